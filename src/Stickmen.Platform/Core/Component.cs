@@ -1,0 +1,130 @@
+using System.Reflection;
+
+namespace Stickmen.Platform;
+
+/// <summary>A piece of data or behaviour attached to a scene object.</summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public Transform transform => gameObject.transform;
+    public override string name { get => _gameObject?.name ?? ""; set { if (_gameObject != null) _gameObject.name = value; } }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component!);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+
+    /// <summary>Called once when the component comes alive (also for data components).</summary>
+    internal virtual void OnAttachedLive() { }
+    internal virtual void OnDestroyedInternal() { }
+}
+
+/// <summary>A component with a lifecycle: Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy.</summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool awoken, enableCalled, started, startQueued;
+    internal long creationSeq;
+    internal List<ScheduledCall>? invokes;
+    internal int coroutineCount;
+
+    public int executionOrder => TypeInfoCache.Get(GetType()).Order;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_gameObject != null && !_gameObject.isPrefab) Host.Current.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && _gameObject != null && _gameObject.activeInHierarchy && !destroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collider other) { }
+
+    internal void CallTriggerEnter(Collider o) => OnTriggerEnter(o);
+    internal void CallTriggerStay(Collider o) => OnTriggerStay(o);
+    internal void CallTriggerExit(Collider o) => OnTriggerExit(o);
+    internal void CallCollisionEnter(Collider o) => OnCollisionEnter(o);
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+
+    // Delayed calls by method name, in game time.
+    public void Invoke(string methodName, float delay) => Host.Current.Scheduler.Invoke(this, methodName, delay, -1f);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Host.Current.Scheduler.Invoke(this, methodName, delay, repeatRate);
+    public bool IsInvoking(string methodName) => Host.Current.Scheduler.IsInvoking(this, methodName);
+    public bool IsInvoking() => invokes is { Count: > 0 };
+    public void CancelInvoke(string methodName) => Host.Current.Scheduler.Cancel(this, methodName);
+    public void CancelInvoke() => Host.Current.Scheduler.Cancel(this, null);
+
+    // Resumable routines.
+    public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => Host.Current.Scheduler.StartCoroutine(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) Host.Current.Scheduler.StopCoroutine(routine); }
+    public void StopAllCoroutines() => Host.Current.Scheduler.StopAll(this);
+}
+
+/// <summary>Per-type facts found once by reflection: which callbacks a type overrides, its order.</summary>
+internal sealed class TypeInfoCache
+{
+    static readonly Dictionary<Type, TypeInfoCache> _cache = new();
+
+    public readonly int Order;
+    public readonly bool HasUpdate, HasLateUpdate;
+    public readonly Dictionary<string, MethodInfo?> Methods = new(StringComparer.Ordinal);
+
+    TypeInfoCache(Type t)
+    {
+        Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+        HasUpdate = Overrides(t, "Update");
+        HasLateUpdate = Overrides(t, "LateUpdate");
+    }
+
+    static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
+    public static TypeInfoCache Get(Type t)
+    {
+        lock (_cache)
+        {
+            if (!_cache.TryGetValue(t, out var info)) _cache[t] = info = new TypeInfoCache(t);
+            return info;
+        }
+    }
+
+    /// <summary>A parameterless method of that name anywhere in the type's hierarchy, or null.</summary>
+    public MethodInfo? FindMethod(Type t, string name)
+    {
+        lock (Methods)
+        {
+            if (Methods.TryGetValue(name, out var m)) return m;
+            for (var type = t; type != null && m == null; type = type.BaseType)
+                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            return Methods[name] = m;
+        }
+    }
+}

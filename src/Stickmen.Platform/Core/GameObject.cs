@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Stickmen.Platform;
+
+/// <summary>An object in a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    internal readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    bool _activeInHierarchy = true;
+    internal bool isPrefab;
+    internal bool live;
+    internal bool survivesLoad;
+    internal int registryIndex = -1;
+
+    public string tag = Untagged;
+    public int layer;
+    public Transform transform { get; }
+    public override string name { get; set; }
+
+    public GameObject() : this("New Game Object") { }
+
+    public GameObject(string name, params Type[] components)
+    {
+        this.name = name;
+        var host = Host.CurrentOrNull;
+        isPrefab = host == null || host.BuildingPrefabs;
+        transform = new Transform { _gameObject = this };
+        _components.Add(transform);
+        if (!isPrefab) host!.Objects.Register(this);
+        foreach (var t in components) AddComponent(t);
+    }
+
+    /// <summary>A new object placed at a position, optionally under a parent.</summary>
+    public GameObject(string name, Vector3 position, Transform? parent = null) : this(name)
+    {
+        if (parent != null) transform.SetParent(parent, false);
+        transform.position = position;
+    }
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+    public IReadOnlyList<Component> components => _components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged() => RefreshActive();
+
+    void RefreshActive()
+    {
+        var p = transform.parent;
+        bool now = _activeSelf && (p == null || p.gameObject._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (live && !isPrefab) Host.Current.Lifecycle.ActiveChanged(this, now);
+        foreach (var c in transform._children) c.gameObject.RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type t) => AddComponent((Component)Activator.CreateInstance(t)!);
+
+    /// <summary>Attaches a component object built by the caller (fields set before it comes alive when inside a build scope).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
+        component._gameObject = this;
+        _components.Add(component);
+        if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class => (component = GetComponent<T>()) != null;
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !isPrefab) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in transform._children)
+        {
+            var found = c.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
+        foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var c in transform._children) c.gameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+
+    /// <summary>First active object with this name, or null.</summary>
+    public static GameObject? Find(string name) => Host.Current.Objects.Find(name);
+    public static GameObject? FindWithTag(string tag) => Host.Current.Objects.FindWithTag(tag);
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Host.Current.Objects.FindAllWithTag(tag);
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Stickmen.Platform;
+
+/// <summary>
+/// Rigid bodies under gravity, ray casts against colliders, and trigger contacts. As in common
+/// engines, a contact is reported only when one of the two colliders belongs to a rigid body.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const int IgnoreRaycastLayer = 2;
+
+    readonly Host _host;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    HashSet<(long, long)> _contacts = new(), _previous = new();
+    readonly Dictionary<(long, long), (Collider, Collider)> _pairs = new();
+    readonly List<(Collider, Collider)> _exits = new();
+
+    internal PhysicsWorld(Host host) { _host = host; }
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Add(Collider c) => _colliders.Add(c);
+    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Add(Rigidbody b) => _bodies.Add(b);
+    internal void Remove(Rigidbody b) => _bodies.Remove(b);
+
+    internal void Step()
+    {
+        float dt = _host.Clock.deltaTime;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].isActiveAndEnabled) _bodies[i].Integrate(dt);
+        if (_bodies.Count == 0 && _previous.Count == 0) return;
+        FindContacts();
+    }
+
+    void FindContacts()
+    {
+        (_previous, _contacts) = (_contacts, _previous);
+        _contacts.Clear();
+        var movers = new List<Collider>();
+        foreach (var c in _colliders)
+            if (c.isActiveAndEnabled && c.attachedRigidbody is { } rb && rb.isActiveAndEnabled) movers.Add(c);
+        foreach (var a in movers)
+        {
+            foreach (var b in _colliders)
+            {
+                if (a == (object)b || !b.isActiveAndEnabled) continue;
+                if (b.attachedRigidbody is { } rbB && movers.Contains(b) && a.GetInstanceID() > b.GetInstanceID() && rbB.isActiveAndEnabled) continue;
+                if (!Overlap(a, b)) continue;
+                var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
+                if (!_contacts.Add(key)) continue;
+                _pairs[key] = (a, b);
+                bool entered = !_previous.Contains(key);
+                if (a.isTrigger || b.isTrigger) { Send(a, b, entered ? 0 : 1); Send(b, a, entered ? 0 : 1); }
+                else if (entered) { Send(a, b, 3); Send(b, a, 3); }
+            }
+        }
+        _exits.Clear();
+        foreach (var key in _previous)
+            if (!_contacts.Contains(key) && _pairs.TryGetValue(key, out var pair)) _exits.Add(pair);
+        foreach (var (a, b) in _exits)
+        {
+            var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
+            _pairs.Remove(key);
+            if ((a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2); Send(b, a, 2); }
+        }
+    }
+
+    void Send(Collider self, Collider other, int kind)
+    {
+        if (!EngineObject.IsAlive(self) || !EngineObject.IsAlive(other)) return;
+        foreach (var c in self.gameObject.components)
+        {
+            if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case 0: _host.Safe(b, () => b.CallTriggerEnter(other)); break;
+                case 1: _host.Safe(b, () => b.CallTriggerStay(other)); break;
+                case 2: _host.Safe(b, () => b.CallTriggerExit(other)); break;
+                default: _host.Safe(b, () => b.CallCollisionEnter(other)); break;
+            }
+        }
+    }
+
+    public static bool Overlap(Collider a, Collider b)
+    {
+        var ca = a.worldCenter; var cb = b.worldCenter;
+        float reach = a.boundingRadius + b.boundingRadius;
+        if (Vector3.DistanceSquared(ca, cb) > reach * reach) return false;
+        return (a, b) switch
+        {
+            (SphereCollider, SphereCollider) => true,
+            (SphereCollider s, BoxCollider box) => SphereBox(s, box),
+            (BoxCollider box, SphereCollider s) => SphereBox(s, box),
+            (BoxCollider x, BoxCollider y) => BoxBox(x, y),
+            _ => true,
+        };
+    }
+
+    static bool SphereBox(SphereCollider s, BoxCollider box)
+    {
+        var inv = Quaternion.Inverse(box.transform.rotation);
+        var local = Vector3.Transform(s.worldCenter - box.worldCenter, inv);
+        var half = Vector3.Abs(box.size * box.transform.lossyScale * 0.5f);
+        var closest = Vector3.Clamp(local, -half, half);
+        return Vector3.DistanceSquared(local, closest) <= s.boundingRadius * s.boundingRadius;
+    }
+
+    // Axis-aligned bounds of both boxes: a cheap, slightly generous test that is enough for triggers.
+    static bool BoxBox(BoxCollider a, BoxCollider b)
+    {
+        Bounds(a, out var minA, out var maxA);
+        Bounds(b, out var minB, out var maxB);
+        return minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+    }
+
+    static void Bounds(BoxCollider box, out Vector3 min, out Vector3 max)
+    {
+        var half = box.size * box.transform.lossyScale * 0.5f;
+        var rot = box.transform.rotation;
+        var ext = Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0, 0), rot)) + Vector3.Abs(Vector3.Transform(new Vector3(0, half.Y, 0), rot)) + Vector3.Abs(Vector3.Transform(new Vector3(0, 0, half.Z), rot));
+        var c = box.worldCenter;
+        min = c - ext; max = c + ext;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~(1 << IgnoreRaycastLayer))
+    {
+        hit = default;
+        float best = maxDistance;
+        bool found = false;
+        foreach (var c in _colliders)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            int layer = c.gameObject.layer;
+            if (layer == IgnoreRaycastLayer || (layerMask & (1 << layer)) == 0) continue;
+            if (!c.Raycast(ray, best, out float d) || d > best) continue;
+            best = d;
+            hit = new RaycastHit { collider = c, distance = d, point = ray.GetPoint(d) };
+            found = true;
+        }
+        return found;
+    }
+}
+
+public static class Physics
+{
+    public static Vector3 gravity = new(0, -9.81f, 0);
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~(1 << PhysicsWorld.IgnoreRaycastLayer)) =>
+        Host.Current.Physics.Raycast(ray, out hit, maxDistance, layerMask);
+}

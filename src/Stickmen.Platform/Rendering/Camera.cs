@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Stickmen.Platform;
+
+public readonly record struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>
+/// A perspective camera looking along its transform's forward (+Z), with +X to the screen's right
+/// and +Y up. Screen points have their origin at the top left, in pixels.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
+    public int depth;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var go in Host.Current.Objects.All)
+            {
+                if (!go.activeInHierarchy) continue;
+                var c = go.GetComponent<Camera>();
+                if (c is not { enabled: true }) continue;
+                if (go.tag == "MainCamera") return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    public float aspect => Screen.width / (float)Screen.height;
+
+    public Matrix4x4 viewMatrix
+    {
+        get
+        {
+            var t = transform;
+            var pos = t.position;
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + t.forward, t.up);
+        }
+    }
+
+    public Matrix4x4 projectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Mathf.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>(x, y) in screen pixels from the top left; z is the distance in front of the camera (negative behind).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, viewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), projectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(float.NaN, float.NaN, view.Z);
+        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
+        return new Vector3((nx + 1f) * 0.5f * Screen.width, (1f - ny) * 0.5f * Screen.height, view.Z);
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float nx = screen.X / Screen.width * 2f - 1f, ny = 1f - screen.Y / Screen.height * 2f;
+        float tan = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var local = new Vector3(nx * tan * aspect, ny * tan, 1f);
+        var dir = Vector3.Normalize(transform.TransformDirection(local));
+        return new Ray(transform.position, dir);
+    }
+}
+
+public enum LightType { Directional, Point }
+
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.Directional;
+    public Color color = Color.white;
+    public float intensity = 1f;
+}
+
+/// <summary>Scene-wide look: ambient light, fog and sky.</summary>
+public static class RenderSettings
+{
+    public static Color ambientLight;
+    public static bool fog;
+    public static Color fogColor;
+    public static float fogStartDistance;
+    public static float fogEndDistance;
+    public static Color skyColor;
+
+    public static void Reset()
+    {
+        ambientLight = new Color(0.45f, 0.45f, 0.5f);
+        fog = false;
+        fogColor = new Color(0.75f, 0.82f, 0.9f);
+        fogStartDistance = 40f;
+        fogEndDistance = 160f;
+        skyColor = new Color(0.55f, 0.75f, 0.95f);
+    }
+}

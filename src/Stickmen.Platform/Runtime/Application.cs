@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Stickmen.Platform;
+
+/// <summary>Screen size in pixels; the backend updates it when the window is resized.</summary>
+public static class Screen
+{
+    public const int SleepNeverTimeout = -1;
+    public static int width { get; private set; } = 1280;
+    public static int height { get; private set; } = 720;
+    public static int sleepTimeout = -2;
+    public static void Set(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+}
+
+public sealed class ApplicationState(HostOptions options)
+{
+    public bool QuitRequested;
+    public readonly bool IsEditor = options.IsEditor;
+    public int TargetFrameRate = 60;
+    public int QualityLevel = 2;
+    /// <summary>Opens web addresses; replaced in tests so nothing is launched.</summary>
+    public Action<Uri> UrlOpener = DefaultOpen;
+
+    static void DefaultOpen(Uri uri)
+    {
+        try
+        {
+            // No shell: the address is one argument and cannot become a command.
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Stickmen.Platform.Debug.LogWarning($"Cannot open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+}
+
+public static class Application
+{
+    static ApplicationState A => Host.Current.App;
+    public const string identifier = "com.stickmen.battle";
+    public static bool isEditor => A.IsEditor;
+    public static int targetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
+    public static void Quit() => A.QuitRequested = true;
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Stickmen.Platform.Debug.LogError($"Refusing to open \"{url}\": only http and https addresses are opened");
+            return false;
+        }
+        A.UrlOpener(uri);
+        return true;
+    }
+}
+
+public static class QualitySettings
+{
+    public static int GetQualityLevel() => Host.Current.App.QualityLevel;
+    public static void SetQualityLevel(int level) => Host.Current.App.QualityLevel = Math.Clamp(level, 0, 5);
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Stickmen.Platform;
+
+internal sealed class ScheduledCall
+{
+    public Behaviour? Owner;
+    public string? Name;
+    public MethodInfo? Method;
+    public Action? Action;
+    public float Due;
+    public float Repeat;
+    public long Seq;
+    public bool Cancelled;
+}
+
+/// <summary>Waits in game time: frozen while the time scale is 0.</summary>
+public sealed class WaitForSeconds(float seconds) { public readonly float Seconds = seconds; }
+/// <summary>Waits in unscaled time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) { public readonly float Seconds = seconds; }
+public sealed class WaitUntil(Func<bool> predicate) { public readonly Func<bool> Predicate = predicate; }
+public sealed class WaitWhile(Func<bool> predicate) { public readonly Func<bool> Predicate = predicate; }
+public sealed class WaitForEndOfFrame { }
+
+/// <summary>A running routine; yield it from another routine to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Behaviour? Owner;
+    internal bool Done;
+    internal long ResumeFrame;
+    internal float ResumeTime = float.NegativeInfinity;
+    internal float ResumeUnscaled = float.NegativeInfinity;
+    internal Func<bool>? Until;
+    internal Coroutine? WaitingFor;
+    public bool IsDone => Done;
+}
+
+/// <summary>Delayed calls by name and resumable routines, both in game time.</summary>
+public sealed class Scheduler
+{
+    readonly Host _host;
+    readonly PriorityQueue<ScheduledCall, (float, long)> _queue = new();
+    readonly List<Coroutine> _coroutines = new();
+    readonly List<Coroutine> _newCoroutines = new();
+    long _seq;
+
+    internal Scheduler(Host host) { _host = host; }
+
+    public int PendingCalls => _queue.Count;
+    public int RunningCoroutines => _coroutines.Count + _newCoroutines.Count;
+
+    internal void Invoke(Behaviour owner, string name, float delay, float repeat)
+    {
+        var info = TypeInfoCache.Get(owner.GetType());
+        var method = info.FindMethod(owner.GetType(), name);
+        if (method == null)
+        {
+            var message = $"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.";
+            if (_host.Options.RethrowExceptions) throw new MissingMethodException(message);
+            Debug.LogError(message);
+            return;
+        }
+        if (owner.destroyed) return;
+        var call = new ScheduledCall { Owner = owner, Name = name, Method = method, Due = _host.Clock.time + MathF.Max(0f, delay), Repeat = repeat, Seq = _seq++ };
+        (owner.invokes ??= new()).Add(call);
+        _queue.Enqueue(call, (call.Due, call.Seq));
+    }
+
+    /// <summary>Runs an action after a delay in game time (engine-internal timers such as delayed destroy).</summary>
+    public void After(float delay, Action action)
+    {
+        var call = new ScheduledCall { Action = action, Due = _host.Clock.time + MathF.Max(0f, delay), Repeat = -1, Seq = _seq++ };
+        _queue.Enqueue(call, (call.Due, call.Seq));
+    }
+
+    internal bool IsInvoking(Behaviour owner, string name)
+    {
+        if (owner.invokes == null) return false;
+        foreach (var c in owner.invokes) if (c.Name == name && !c.Cancelled) return true;
+        return false;
+    }
+
+    internal void Cancel(Behaviour owner, string? name)
+    {
+        if (owner.invokes == null) return;
+        for (int i = owner.invokes.Count - 1; i >= 0; i--)
+        {
+            var c = owner.invokes[i];
+            if (name != null && c.Name != name) continue;
+            c.Cancelled = true;
+            owner.invokes.RemoveAt(i);
+        }
+    }
+
+    internal void RunDueCalls()
+    {
+        float now = _host.Clock.time;
+        while (_queue.TryPeek(out var call, out var due) && due.Item1 <= now)
+        {
+            _queue.Dequeue();
+            if (call.Cancelled) continue;
+            if (call.Action != null) { _host.Safe(null, call.Action); continue; }
+            var owner = call.Owner!;
+            if (owner.destroyed) continue;
+            if (call.Repeat >= 0f)
+            {
+                // Same entry goes back in; it stays visible to IsInvoking.
+                call.Due += MathF.Max(call.Repeat, Clock.FixedStep);
+                call.Seq = _seq++;
+                _queue.Enqueue(call, (call.Due, call.Seq));
+            }
+            else owner.invokes?.Remove(call);
+            _host.Safe(owner, () => call.Method!.Invoke(owner, null));
+        }
+    }
+
+    internal Coroutine StartCoroutine(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner };
+        co.Stack.Push(routine);
+        owner.coroutineCount++;
+        // Runs to its first yield at once, as callers expect.
+        Advance(co);
+        if (!co.Done) _newCoroutines.Add(co);
+        return co;
+    }
+
+    internal void StopCoroutine(Coroutine co) => Finish(co);
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (owner.coroutineCount == 0) return;
+        foreach (var co in _coroutines) if (co.Owner == (object)owner) Finish(co);
+        foreach (var co in _newCoroutines) if (co.Owner == (object)owner) Finish(co);
+    }
+
+    void Finish(Coroutine co)
+    {
+        if (co.Done) return;
+        co.Done = true;
+        co.Stack.Clear();
+        if (co.Owner != null) co.Owner.coroutineCount--;
+    }
+
+    internal void RunCoroutines()
+    {
+        if (_newCoroutines.Count > 0) { _coroutines.AddRange(_newCoroutines); _newCoroutines.Clear(); }
+        for (int i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Done || !IsDue(co)) continue;
+            Advance(co);
+        }
+        _coroutines.RemoveAll(static c => c.Done);
+    }
+
+    bool IsDue(Coroutine co)
+    {
+        var clock = _host.Clock;
+        if (clock.frameCount < co.ResumeFrame) return false;
+        if (clock.time < co.ResumeTime - 1e-5f) return false;
+        if (clock.unscaledTime < co.ResumeUnscaled - 1e-5f) return false;
+        if (co.WaitingFor is { Done: false }) return false;
+        if (co.Until != null && !co.Until()) return false;
+        return true;
+    }
+
+    void Advance(Coroutine co)
+    {
+        var clock = _host.Clock;
+        co.ResumeTime = co.ResumeUnscaled = float.NegativeInfinity;
+        co.Until = null; co.WaitingFor = null;
+        while (co.Stack.Count > 0 && !co.Done)
+        {
+            var top = co.Stack.Peek();
+            bool moved = false;
+            if (!_host.Safe(co.Owner, () => moved = top.MoveNext())) { Finish(co); return; }
+            if (co.Done) return;
+            if (!moved) { co.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case IEnumerator nested: co.Stack.Push(nested); continue;
+                case WaitForSeconds w: co.ResumeTime = clock.time + w.Seconds; break;
+                case WaitForSecondsRealtime w: co.ResumeUnscaled = clock.unscaledTime + w.Seconds; break;
+                case WaitUntil w: co.Until = w.Predicate; break;
+                case WaitWhile w: { var p = w.Predicate; co.Until = () => !p(); break; }
+                case Coroutine other: co.WaitingFor = other; break;
+            }
+            co.ResumeFrame = clock.frameCount + 1;
+            return;
+        }
+        Finish(co);
+    }
+}

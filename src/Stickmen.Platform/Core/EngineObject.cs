@@ -27,7 +27,8 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && destroyed;
+    // Identity, not liveness: collections must find and remove the exact (possibly destroyed) entry.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
     public override int GetHashCode() => instanceId.GetHashCode();
     public override string ToString() => $"{name} ({GetType().Name})";
 

@@ -22,8 +22,9 @@ public sealed class ResourceRegistry
     }
 
     /// <summary>The resource under the path, or null with an error in the log when there is none.</summary>
-    public object? Load(string path)
+    public object? Load(string? path)
     {
+        if (string.IsNullOrEmpty(path)) { Debug.LogError("Resource not found: empty path"); return null; }
         if (_loaded.TryGetValue(path, out var cached)) return cached;
         if (!_factories.TryGetValue(path, out var factory))
         {
@@ -36,7 +37,7 @@ public sealed class ResourceRegistry
         return built;
     }
 
-    public T? Load<T>(string path) where T : class
+    public T? Load<T>(string? path) where T : class
     {
         var o = Load(path);
         if (o == null) return null;
@@ -48,6 +49,6 @@ public sealed class ResourceRegistry
 
 public static class Resources
 {
-    public static object? Load(string path) => Host.Current.Resources.Load(path);
-    public static T? Load<T>(string path) where T : class => Host.Current.Resources.Load<T>(path);
+    public static object? Load(string? path) => Host.Current.Resources.Load(path);
+    public static T? Load<T>(string? path) where T : class => Host.Current.Resources.Load<T>(path);
 }

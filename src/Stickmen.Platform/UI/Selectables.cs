@@ -50,7 +50,7 @@ public sealed class Button : Selectable
 
 public sealed class Toggle : Selectable
 {
-    bool _isOn = true;
+    [SerializeField] bool _isOn = true;
     public Graphic? graphic;
     public UIEvent<bool> onValueChanged = new();
 
@@ -72,7 +72,7 @@ public sealed class Toggle : Selectable
 
 public sealed class Slider : Selectable
 {
-    float _value;
+    [SerializeField] float _value;
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
@@ -90,7 +90,7 @@ public sealed class Slider : Selectable
     public float normalizedValue
     {
         get => maxValue == minValue ? 0f : (_value - minValue) / (maxValue - minValue);
-        set => value = minValue + Mathf.Clamp01(value) * (maxValue - minValue);
+        set => this.value = minValue + Mathf.Clamp01(value) * (maxValue - minValue);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Stickmen.App;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir;
+    public string? Scene;
+    public int? Seed;
+    public bool Headless;
+    public long? Frames;
+    public float? Seconds;
+    public string? ScriptFile;
+    public string? Screenshot;
+    public bool Editor;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: Stickmen [options]
+          --data-dir DIR      settings and log folder (default: ~/.config/stickmen)
+          --scene NAME        first scene (default "Privacy" once it exists, else "Sandbox")
+          --seed N            seed of every random draw
+          --headless          no window, fixed 1/60 s steps, as fast as possible
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game time
+          --script FILE       scripted input, one action per line ("1.0 click \"Play\"")
+          --screenshot FILE   (windowed) save a PNG of the last frame
+          --editor            enable editor-only keys
+          --help              show this text
+        """;
+
+    public sealed class Error(string message) : Exception(message);
+
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new Error($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--seed": c.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : throw new Error($"--seed needs a whole number, not '{args[i]}'"); break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = long.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : throw new Error($"--frames needs a whole number of frames, not '{args[i]}'"); break;
+                case "--seconds": c.Seconds = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0 && float.IsFinite(sec) ? sec : throw new Error($"--seconds needs a number of seconds, not '{args[i]}'"); break;
+                case "--script": c.ScriptFile = Value(); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--editor": c.Editor = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new Error($"unknown option '{a}'");
+            }
+        }
+        if (c.Frames.HasValue && c.Seconds.HasValue) throw new Error("give --frames or --seconds, not both");
+        return c;
+    }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(baseDir, "stickmen");
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Stickmen.Platform;
+
+namespace Stickmen.Content;
+
+/// <summary>The battlefield floor: a base plane with a scatter of lighter and darker patches for texture.</summary>
+public static class Ground
+{
+    public static GameObject Build(Vector2 size, Color color, int seed)
+    {
+        var root = new GameObject("Ground");
+        var plane = Quad(1f);
+        root.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = new Material("Ground", color) });
+        root.transform.localScale = new Vector3(size.X, 1, size.Y);
+        root.AddComponent(new BoxCollider { size = new Vector3(1, 0.02f, 1), center = new Vector3(0, -0.01f, 0) });
+
+        var rng = new System.Random(seed);
+        var light = new Material("GroundLight", Color.Lerp(color, Color.white, 0.12f));
+        var dark = new Material("GroundDark", Color.Lerp(color, Color.black, 0.12f));
+        for (int i = 0; i < 60; i++)
+        {
+            var patch = new GameObject("Patch");
+            patch.transform.SetParent(root.transform, false);
+            float w = 1.5f + (float)rng.NextDouble() * 4f;
+            patch.transform.localScale = new Vector3(w / size.X, 1, w * (0.5f + (float)rng.NextDouble()) / size.Y);
+            patch.transform.localPosition = new Vector3((float)rng.NextDouble() - 0.5f, 0.002f + i * 0.0001f, (float)rng.NextDouble() - 0.5f);
+            patch.transform.localRotation = VectorMath.Euler(0, (float)rng.NextDouble() * 180f, 0);
+            patch.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = i % 2 == 0 ? light : dark });
+        }
+        return root;
+    }
+
+    static Mesh? _quad;
+
+    /// <summary>A unit square on the XZ plane facing up.</summary>
+    public static Mesh Quad(float size)
+    {
+        if (_quad != null && size == 1f) return _quad;
+        float h = size / 2;
+        var mesh = Mesh.FlatShaded("Quad", [new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)], [0, 2, 1, 0, 3, 2]);
+        if (size == 1f) _quad = mesh;
+        return mesh;
+    }
+}

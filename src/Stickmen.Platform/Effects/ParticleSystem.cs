@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Stickmen.Platform;
+
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float age;
+    public float lifetime;
+    public float size;
+}
+
+/// <summary>Whether an emitter keeps producing particles while it plays.</summary>
+public sealed class EmissionModule
+{
+    public bool enabled = true;
+    /// <summary>Particles per second while playing.</summary>
+    public float rateOverTime = 10f;
+}
+
+/// <summary>
+/// A simple emitter: particles start at the object (within a sphere of the shape radius), fly out
+/// with the start speed, fall with gravity and fade from start to end colour. Simulated in world
+/// space; the backend draws them as small shaded cubes.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    public float duration = 1f;
+    public bool loop = true;
+    public bool playOnAwake = true;
+    public int burstCount;
+    public float startLifetime = 1f;
+    public float startSpeed = 2f;
+    public float startSize = 0.15f;
+    public Color startColor = Color.white;
+    public Color endColor = new(1, 1, 1, 0);
+    public float gravityModifier;
+    public float shapeRadius = 0.1f;
+    /// <summary>Main direction of emission (world space); particles spread around it by the cone angle.</summary>
+    public Vector3 direction = Vector3.UnitY;
+    public float coneAngle = 45f;
+    public int maxParticles = 200;
+    public EmissionModule emission = new();
+
+    Particle[] _particles = [];
+    int _count;
+    bool _playing;
+    float _playTime;
+    float _emitDebt;
+
+    public bool isPlaying => _playing;
+    public bool isEmitting => _playing && emission.enabled;
+    public int particleCount => _count;
+    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+
+    protected override void Start() { if (playOnAwake) Play(); }
+
+    public void Play()
+    {
+        _playing = true;
+        _playTime = 0;
+        _emitDebt = 0;
+        if (burstCount > 0) Emit(burstCount);
+    }
+
+    public void Stop() => _playing = false;
+
+    public void Clear() => _count = 0;
+
+    public void Emit(int count)
+    {
+        if (_particles.Length < maxParticles) Array.Resize(ref _particles, maxParticles);
+        var origin = transform.position;
+        var dir = direction.NormalizedOrZero();
+        if (dir == Vector3.Zero) dir = Vector3.UnitY;
+        for (int i = 0; i < count && _count < maxParticles; i++)
+        {
+            var spread = Random.insideUnitSphere * MathF.Tan(Mathf.Clamp(coneAngle, 0, 89) * Mathf.Deg2Rad);
+            _particles[_count++] = new Particle
+            {
+                position = origin + Random.insideUnitSphere * shapeRadius,
+                velocity = (dir + spread).NormalizedOrZero() * startSpeed * Random.Range(0.6f, 1f),
+                lifetime = startLifetime * Random.Range(0.7f, 1f),
+                size = startSize * Random.Range(0.7f, 1.15f),
+            };
+        }
+    }
+
+    /// <summary>Colour of a particle by its age.</summary>
+    public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.lifetime <= 0 ? 1 : p.age / p.lifetime);
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (dt <= 0) return;
+        if (_playing)
+        {
+            _playTime += dt;
+            if (emission.enabled && emission.rateOverTime > 0)
+            {
+                _emitDebt += emission.rateOverTime * dt;
+                int n = (int)_emitDebt;
+                if (n > 0) { Emit(n); _emitDebt -= n; }
+            }
+            if (!loop && _playTime >= duration) _playing = false;
+        }
+        var g = Physics.gravity * gravityModifier * dt;
+        int w = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var p = _particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime) continue;
+            p.velocity += g;
+            p.position += p.velocity * dt;
+            if (p.position.Y < 0.02f) { p.position.Y = 0.02f; p.velocity = new Vector3(p.velocity.X * 0.5f, 0, p.velocity.Z * 0.5f); }
+            _particles[w++] = p;
+        }
+        _count = w;
+    }
+}

@@ -1,0 +1,47 @@
+using Stickmen.Game;
+using Stickmen.Platform;
+
+namespace Stickmen.Game.Tests;
+
+/// <summary>
+/// Every test that creates a host or touches the game's statics belongs to this collection:
+/// the statics are process-wide, so these tests must never run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStaticsCollection
+{
+    public const string Name = "Game statics";
+}
+
+/// <summary>
+/// A fresh headless host (seed 1, exceptions rethrown, settings in memory) over statics put back
+/// to their process-start values, plus the log lines written during the test.
+/// Mark derived classes with [Collection(GameStaticsCollection.Name)].
+/// </summary>
+public abstract class GameTestBase : IDisposable
+{
+    protected readonly Host host;
+    protected readonly MemoryLogSink log = new();
+
+    protected GameTestBase()
+    {
+        ResetStatics();
+        host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Settings = new MemorySettingsStore() });
+        Debug.AddSink(log);
+    }
+
+    /// <summary>Host reset: every static of the game back to what a new process starts with.</summary>
+    static void ResetStatics()
+    {
+        GameModel.ResetForNewProcess();
+        UnitsRegistry.ResetForNewProcess();
+    }
+
+    public virtual void Dispose()
+    {
+        Debug.RemoveSink(log);
+        host.Dispose();
+        ResetStatics();
+        GC.SuppressFinalize(this);
+    }
+}

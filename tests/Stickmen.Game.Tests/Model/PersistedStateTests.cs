@@ -1,0 +1,92 @@
+using Stickmen.Game;
+using Stickmen.Platform;
+
+namespace Stickmen.Game.Tests.Model;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class PersistedStateTests : GameTestBase
+{
+    [Fact]
+    public void A_fresh_installation_reads_the_defaults()
+    {
+        Assert.Equal(1, GameModel.Level);
+        Assert.True(GameModel.FirstLaunch);
+        Assert.Equal(0, GameModel.PlayerColor);
+        Assert.False(GameModel.PlayerColorSet);
+        Assert.False(GameModel.FirstMissionPressed);
+        Assert.False(GameModel.TutorialFinished);
+        Assert.False(new LocationInfo { uniqueName = "0_0" }.IsCompleted);
+    }
+
+    public static TheoryData<string, Func<bool>, Action<bool>> Flags => new()
+    {
+        { GameModel.FIRST_LAUNCH, () => GameModel.FirstLaunch, v => GameModel.FirstLaunch = v },
+        { GameModel.FIRST_MISSION_PRESSED, () => GameModel.FirstMissionPressed, v => GameModel.FirstMissionPressed = v },
+        { GameModel.TUTORIAL_FINISHED, () => GameModel.TutorialFinished, v => GameModel.TutorialFinished = v },
+        { GameModel.PLAYER_COLOR_SET, () => GameModel.PlayerColorSet, v => GameModel.PlayerColorSet = v },
+        { "0_3COMPLETE", () => new LocationInfo { uniqueName = "0_3" }.IsCompleted, v => new LocationInfo { uniqueName = "0_3" }.IsCompleted = v },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flags))]
+    public void A_flag_is_stored_as_1_or_0_and_only_1_reads_true(string key, Func<bool> read, Action<bool> write)
+    {
+        write(true);
+        Assert.Equal(1, PlayerPrefs.GetInt(key, -1));
+        Assert.True(read());
+
+        write(false);
+        Assert.Equal(0, PlayerPrefs.GetInt(key, -1));
+        Assert.False(read());
+
+        PlayerPrefs.SetInt(key, 2);
+        Assert.False(read());
+        PlayerPrefs.SetInt(key, -1);
+        Assert.False(read());
+    }
+
+    [Fact]
+    public void Properties_read_the_store_every_time()
+    {
+        Assert.Equal(1, GameModel.Level);
+        PlayerPrefs.SetInt(GameModel.LEVEL, 7);
+        PlayerPrefs.SetInt(GameModel.PLAYER_COLOR, -1);
+        Assert.Equal(7, GameModel.Level);
+        Assert.Equal(-1, GameModel.PlayerColor);
+
+        GameModel.Level++;
+        Assert.Equal(8, PlayerPrefs.GetInt(GameModel.LEVEL, 0));
+    }
+
+    [Fact]
+    public void Values_written_survive_into_a_new_settings_file_store()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "stickmen-model-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PlayerPrefs.Store = new JsonFileSettingsStore(dir);
+            GameModel.Level = 9;
+            GameModel.PlayerColor = 3;
+            GameModel.PlayerColorSet = true;
+            GameModel.FirstLaunch = false;
+            GameModel.FirstMissionPressed = true;
+            GameModel.TutorialFinished = true;
+            new LocationInfo { uniqueName = "2_1" }.IsCompleted = true;
+
+            PlayerPrefs.Store = new JsonFileSettingsStore(dir);
+
+            Assert.Equal(9, GameModel.Level);
+            Assert.Equal(3, GameModel.PlayerColor);
+            Assert.True(GameModel.PlayerColorSet);
+            Assert.False(GameModel.FirstLaunch);
+            Assert.True(GameModel.FirstMissionPressed);
+            Assert.True(GameModel.TutorialFinished);
+            Assert.Equal(1, PlayerPrefs.GetInt("2_1COMPLETE", 0));
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Stickmen.Platform;
+
+namespace Stickmen.Platform.Tests.Scripting;
+
+[Collection("Host")]
+public sealed class ScriptTests : IDisposable
+{
+    readonly Host _host = new(new HostOptions { Seed = 1, RethrowExceptions = true });
+    readonly MemoryLogSink _log = new();
+
+    public ScriptTests() => Debug.AddSink(_log);
+
+    public void Dispose()
+    {
+        Debug.RemoveSink(_log);
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData("1.0 click", "takes one quoted text")]
+    [InlineData("x click \"Play\"", "not a time")]
+    [InlineData("1.0 jump", "unknown action 'jump'")]
+    [InlineData("1.0 click-at 10", "takes 2 numbers")]
+    [InlineData("1.0 drag 1 2 3 4 -1", "must not be negative")]
+    [InlineData("1.0 key Banana", "unknown key 'Banana'")]
+    [InlineData("1.0 log \"open", "not closed")]
+    [InlineData("-1 key Escape", "not a time")]
+    public void BadLinesAreRejectedWithTheirLineNumber(string line, string expected)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => InputScript.Parse("# header\n\n" + line));
+        Assert.Contains("line 3", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void ActionsAreOrderedByTimeKeepingFileOrderForTies()
+    {
+        var actions = InputScript.Parse("2 log \"b\"\n1 log \"a\"\n2 log \"c\"\n0.5 key-down LeftShift\n3 click-world 1 2.5 -3");
+        Assert.Equal(["", "a", "b", "c", ""], actions.Select(a => a.Text));
+        Assert.Equal(KeyCode.LeftShift, actions[0].Key);
+        Assert.Equal([1f, 2.5f, -3f], actions[4].Numbers);
+    }
+
+    static Button MakeButton(string name, Vector2 anchor)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject(name);
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<RectTransform>().Place(anchor, Vector2.Zero, new Vector2(200, 80));
+        var image = go.AddComponent<Image>();
+        return go.AddComponent(new Button { targetGraphic = image });
+    }
+
+    void Play(string script, float seconds)
+    {
+        var player = new ScriptPlayer(InputScript.Parse(script));
+        for (int i = 0; i < seconds * 60; i++) { player.Feed(_host); _host.Step(); }
+    }
+
+    [Fact]
+    public void ClickByNamePressesTheButtonOnceAndLogsWork()
+    {
+        int clicks = 0;
+        MakeButton("Play", new Vector2(0.25f, 0.5f)).onClick.AddListener(() => clicks++);
+        MakeButton("Other", new Vector2(0.75f, 0.5f)).onClick.AddListener(() => clicks += 100);
+        Play("0.1 click \"Play\"\n0.2 log \"marker text\"", 0.5f);
+        Assert.Equal(1, clicks);
+        Assert.True(_log.Contains("marker text"));
+    }
+
+    [Fact]
+    public void ClickAtUsesReferenceCoordinatesAndMissingNamesOnlyLog()
+    {
+        int clicks = 0;
+        MakeButton("Right", new Vector2(0.75f, 0.5f)).onClick.AddListener(() => clicks++);
+        Play("0.1 click \"Nobody\"\n0.2 click-at 960 360\n0.3 click-at 100 100", 0.6f);
+        Assert.Equal(1, clicks);
+        Assert.Contains(_log.Errors, e => e.Contains("\"Nobody\""));
+    }
+
+    [Fact]
+    public void DragMovesASliderAcrossItsTrack()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("Volume");
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40));
+        go.AddComponent<Image>();
+        var slider = go.AddComponent<Slider>();
+        Play("0.1 drag 450 360 830 360 0.3", 0.8f);
+        Assert.InRange(slider.value, 0.9f, 1f);
+    }
+
+    [Fact]
+    public void ClickWorldProjectsThroughTheMainCamera()
+    {
+        var cam = new GameObject("Cam") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 10, -10);
+        cam.transform.LookAt(Vector3.Zero);
+        var target = new GameObject("Spot");
+        target.transform.position = new Vector3(3, 0, 1);
+        var probe = new GameObject("Probe").AddComponent<PointerProbe>();
+        Play("0.1 click-world 3 0 1", 0.3f);
+        var expected = ScriptPlayer.ScreenPointOf(_host, "Spot")!.Value;
+        Assert.True(Vector2.Distance(expected, probe.PressedAt) < 0.5f, $"pressed at {probe.PressedAt}, expected {expected}");
+        Assert.True(probe.PressedAt.X > 640, "+X is to the right of the screen");
+    }
+
+    sealed class PointerProbe : Behaviour
+    {
+        public Vector2 PressedAt;
+        protected override void Update() { if (Input.GetMouseButtonDown(0)) PressedAt = Input.mousePosition; }
+    }
+}

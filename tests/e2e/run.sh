@@ -1,0 +1,50 @@
+#!/usr/bin/env bash
+# End-to-end check in a real window: start the game under Xvfb on the sandbox, press its button
+# with the real X pointer, take a screenshot, and check both the picture and the log.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+out="${E2E_OUT:-$(mktemp -d /tmp/stickmen-e2e.XXXXXX)}"
+mkdir -p "$out"
+data="$out/data"
+display_num="${E2E_DISPLAY:-97}"
+export DISPLAY=":$display_num"
+
+cleanup() {
+  [ -n "${game_pid:-}" ] && kill "$game_pid" 2>/dev/null || true
+  [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
+  wait 2>/dev/null || true
+}
+trap cleanup EXIT
+
+fail() { echo "e2e: FAIL: $*"; echo "--- game log ---"; tail -n 40 "$out/game.log" 2>/dev/null || true; exit 1; }
+
+echo "e2e: building"
+dotnet build src/Stickmen.App -c Release -v quiet -nologo >/dev/null
+
+Xvfb "$DISPLAY" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+xvfb_pid=$!
+for _ in $(seq 1 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+xdpyinfo >/dev/null 2>&1 || fail "Xvfb did not start on $DISPLAY"
+
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --scene Sandbox --data-dir "$data" --seconds 20 --seed 3 \
+  --screenshot "$out/last-frame.png" >"$out/game.log" 2>&1 &
+game_pid=$!
+
+wid=$(timeout 20 xdotool search --sync --onlyvisible --name '^Stickmen$' | head -n 1) || fail "no game window appeared"
+sleep 2
+# The button sits at the bottom centre: x 640, y 720 - 70 in the 1280x720 window.
+xdotool mousemove --window "$wid" 640 650 mousedown 1 sleep 0.15 mouseup 1
+sleep 1
+import -window root "$out/sandbox.png"
+
+for _ in $(seq 1 40); do grep -q "Sandbox button pressed" "$out/game.log" && break; sleep 0.25; done
+grep -q "Sandbox button pressed" "$out/game.log" || fail "the log lacks \"Sandbox button pressed\""
+
+colours=$(convert "$out/sandbox.png" -format '%k' info:)
+[ "$colours" -gt 200 ] || fail "the screenshot looks blank ($colours colours)"
+
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+game_pid=""
+echo "e2e: PASS (screenshot $out/sandbox.png, $colours colours)"

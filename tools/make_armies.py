@@ -1,0 +1,93 @@
+#!/usr/bin/env python3
+"""Writes the enemy armies of every level (src/Stickmen.Content/content/armies/*.json).
+
+Each army spends a budget that grows with the level on a pool of unit types that widens with the
+level, melee in front (towards the player, lower x) and shooters behind. Levels 22 and 23 are the
+endless armies: large and partly random. Run it again after changing unit strengths."""
+import json, math, random, os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+CONTENT = os.path.join(HERE, "..", "src", "Stickmen.Content", "content")
+
+def load_units():
+    data = json.load(open(os.path.join(CONTENT, "units.json")))
+    units = {}
+    for u in data["units"]:
+        r = dict(data["defaults"]); r.update(u)
+        units[u["type"]] = r
+    return units
+
+UNITS = load_units()
+
+def strength(t):
+    u = UNITS[t]
+    return math.sqrt(u["health"] * u["dps"])
+
+# Fighting value in gold: strength scaled so a knight is worth about 30.
+VALUE = {t: strength(t) * 0.8 for t in UNITS}
+RANGED = {"Archer", "Rifleman", "ScifiRifleman", "Wizard", "Pyro"}
+POOLS = [
+    (1, ["Goblin", "UnarmedKnight", "EnemyViking"]),
+    (3, ["Knight", "Archer", "Zombie0"]),
+    (5, ["ShieldKnight", "Zombie1", "Zombie0Weapon", "Spider"]),
+    (8, ["Giant", "Wizard", "ZombieShield", "Rifleman", "SpikyZombie", "Zombie1Weapon"]),
+    (11, ["Cavalry", "GoblinCavalry", "MuscleZombie", "Pyro", "LandShark", "IkkoIkki", "FastRed", "ZombieShieldFast"]),
+    (15, ["GiantZombie", "Bot", "MuscleZombieArmored", "ScifiRifleman", "GiantRed", "ShieldKnightRed", "GiantNinja", "GiantZombieWeapon"]),
+    (19, ["GiantArmorZombie", "Golem", "LandSharkArmored", "GiantSpikyZombie", "MuscleGiant", "GiantNinjaV2", "BotAlien", "GiantAlien", "MuscleZombieArmoredWeapon"]),
+]
+
+def player_gold(level):
+    return min(level, 21) * 44 + 200
+
+def budget(level):
+    if level <= 21:
+        return player_gold(level) * (0.55 + 0.5 * (level - 1) / 20)
+    return player_gold(21) * (1.15 if level == 22 else 1.35)
+
+def pool(level):
+    types = [t for start, ts in POOLS if start <= level for t in ts]
+    # The newest types of the level come up more often, so each level feels new.
+    newest = [t for start, ts in POOLS if start <= level for t in ts if level - start < 3]
+    return types + newest
+
+def army(level, rng):
+    left, picks, types = budget(level), [], pool(level)
+    cheapest = min(VALUE[t] for t in types)
+    while left >= cheapest:
+        affordable = [t for t in types if VALUE[t] <= left]
+        t = rng.choice(affordable)
+        picks.append(t)
+        left -= VALUE[t]
+    if level >= 22:
+        # The endless armies leave part of the line to chance.
+        picks = [("Random" if rng.random() < 0.4 else t) for t in picks] + ["Random"] * (len(picks) // 4)
+    melee = [t for t in picks if t not in RANGED]
+    ranged = [t for t in picks if t in RANGED]
+    spawns = place(melee, 11.0, rng) + place(ranged, 11.0 + 3.2 * math.ceil(len(melee) / 7) + 1.5, rng)
+    return {"level": level, "spawns": spawns}
+
+def place(types, x0, rng):
+    out = []
+    per_row = 7
+    for i, t in enumerate(types):
+        row, col = divmod(i, per_row)
+        z = (col - (per_row - 1) / 2) * 3.0 + rng.uniform(-0.4, 0.4)
+        x = x0 + row * 3.2 + rng.uniform(-0.3, 0.3)
+        out.append({"type": t, "x": round(x, 2), "z": round(z, 2)})
+    return out
+
+def main():
+    out_dir = os.path.join(CONTENT, "armies")
+    os.makedirs(out_dir, exist_ok=True)
+    for level in range(1, 24):
+        # Of a few candidate draws keep the one whose strength is closest to the level's budget,
+        # so difficulty climbs smoothly from level to level.
+        target = budget(level) / 0.8
+        best = min((army(level, random.Random(1000 * level + k)) for k in range(12)),
+                   key=lambda a: abs(sum(strength(s["type"]) if s["type"] != "Random" else 75 for s in a["spawns"]) - target))
+        with open(os.path.join(out_dir, f"EnemyArmyLevel{level}.json"), "w") as f:
+            json.dump(best, f, indent=1)
+            f.write("\n")
+
+if __name__ == "__main__":
+    main()

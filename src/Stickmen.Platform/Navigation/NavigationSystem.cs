@@ -1,25 +1,36 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
 /// <summary>
 /// Moves every active agent once per step, then pushes overlapping agents apart. Neighbours are
-/// found through a spatial hash rebuilt each step in preallocated arrays, so the step allocates
+/// found through a spatial hash of cells rebuilt each step in preallocated arrays: each occupied
+/// cell lists its agents contiguously and knows its eight neighbour cells, so the step allocates
 /// nothing and stays near linear in the number of agents.
 /// </summary>
 public sealed class NavigationSystem
 {
-    const float CellSize = 2f;
+    const float MinCellSize = 2f;
     const int SeparationPasses = 1;
 
     readonly List<NavMeshAgent> _agents = new();
     NavMeshAgent?[] _active = new NavMeshAgent?[256];
     Vector3[] _pos = new Vector3[256];
     float[] _radius = new float[256];
-    int[] _next = new int[256];
-    int[] _cellX = new int[256], _cellZ = new int[256];
-    int[] _buckets = new int[1024];
     int _activeCount;
+    float _cellSize = MinCellSize;
+
+    // Cell table: open addressing from cell coordinates to a dense cell id, valid while the slot's
+    // stamp equals the step's, so nothing is cleared between steps.
+    Slot[] _slots = new Slot[1024];
+    int _slotShift = 22, _stamp;
+    // Per cell: coordinates, first member, member count, the nine cells around it (-1 when empty).
+    int[] _cellX = new int[256], _cellZ = new int[256], _cellStart = new int[256], _cellCount = new int[256];
+    int[] _around = new int[256 * 9];
+    int _cellTotal;
+    // Per agent: its cell; then all agents grouped by cell, each cell's in falling index order.
+    int[] _agentCell = new int[256], _members = new int[256];
 
     public int Count => _agents.Count;
 
@@ -62,21 +73,22 @@ public sealed class NavigationSystem
         if (_active.Length < n)
         {
             int size = Math.Max(n, _active.Length * 2);
-            _active = new NavMeshAgent?[size]; _pos = new Vector3[size]; _radius = new float[size]; _next = new int[size];
-            _cellX = new int[size]; _cellZ = new int[size];
+            _active = new NavMeshAgent?[size]; _pos = new Vector3[size]; _radius = new float[size];
+            _agentCell = new int[size]; _members = new int[size];
         }
-        int needBuckets = 1;
-        while (needBuckets < n * 2) needBuckets <<= 1;
-        if (_buckets.Length < needBuckets) _buckets = new int[needBuckets];
         _activeCount = 0;
+        float maxRadius = 0f;
         foreach (var a in _agents)
         {
             if (!a.isActiveAndEnabled) continue;
             _active[_activeCount] = a;
             _pos[_activeCount] = a.transform.position;
             _radius[_activeCount] = a.radius;
+            if (a.radius > maxRadius) maxRadius = a.radius;
             _activeCount++;
         }
+        // Any overlapping pair must lie in neighbouring cells, also for the biggest agents.
+        _cellSize = MathF.Max(MinCellSize, 2f * maxRadius);
     }
 
     void Steer(NavMeshAgent a, int i, float dt)
@@ -112,41 +124,134 @@ public sealed class NavigationSystem
         }
     }
 
-    int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(_buckets.Length - 1));
+    /// <summary>One entry of the cell table, packed so a probe reads one cache line.</summary>
+    struct Slot { public int Stamp, X, Z, Cell; }
+
+    // Fibonacci hashing on the top bits: neighbouring cells spread over the table instead of forming runs.
+    int Slot0(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) * 2654435769u >> _slotShift);
+
+    /// <summary>Dense id of the cell, or -1 when no agent is in it this step.</summary>
+    int FindCell(int cx, int cz)
+    {
+        var slots = _slots;
+        int mask = slots.Length - 1;
+        for (int s = Slot0(cx, cz); ; s = (s + 1) & mask)
+        {
+            ref var slot = ref slots[s];
+            if (slot.Stamp != _stamp) return -1;
+            if (slot.X == cx && slot.Z == cz) return slot.Cell;
+        }
+    }
+
+    int FindOrAddCell(int cx, int cz)
+    {
+        var slots = _slots;
+        int mask = slots.Length - 1;
+        int s = Slot0(cx, cz);
+        for (; slots[s].Stamp == _stamp; s = (s + 1) & mask)
+            if (slots[s].X == cx && slots[s].Z == cz) return slots[s].Cell;
+        int cell = _cellTotal++;
+        slots[s] = new Slot { Stamp = _stamp, X = cx, Z = cz, Cell = cell };
+        _cellX[cell] = cx; _cellZ[cell] = cz; _cellCount[cell] = 0;
+        return cell;
+    }
+
+    void BuildCells()
+    {
+        int n = _activeCount;
+        // At most one cell per agent; a table at least twice that keeps probe runs short.
+        if (_cellX.Length < n)
+        {
+            int size = Math.Max(n, _cellX.Length * 2);
+            _cellX = new int[size]; _cellZ = new int[size]; _cellStart = new int[size]; _cellCount = new int[size];
+            _around = new int[size * 9];
+        }
+        int slots = _slots.Length;
+        while (slots < n * 2) slots <<= 1;
+        if (slots != _slots.Length) { _slots = new Slot[slots]; _slotShift = 32 - BitOperations.Log2((uint)slots); _stamp = 0; }
+        if (++_stamp == int.MaxValue) { Array.Clear(_slots); _stamp = 1; }
+
+        _cellTotal = 0;
+        float cellSize = _cellSize;
+        for (int i = 0; i < n; i++)
+        {
+            int c = FindOrAddCell((int)MathF.Floor(_pos[i].X / cellSize), (int)MathF.Floor(_pos[i].Z / cellSize));
+            _agentCell[i] = c;
+            _cellCount[c]++;
+        }
+        int start = 0;
+        for (int c = 0; c < _cellTotal; c++) { _cellStart[c] = start; start += _cellCount[c]; _cellCount[c] = 0; }
+        // Filled from the highest index down: a cell's members fall, so a scan for j > i stops early.
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int c = _agentCell[i];
+            _members[_cellStart[c] + _cellCount[c]++] = i;
+        }
+        for (int c = 0; c < _cellTotal; c++)
+        {
+            int cx = _cellX[c], cz = _cellZ[c], k = c * 9;
+            for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+                _around[k++] = dx == 0 && dz == 0 ? c : FindCell(cx + dx, cz + dz);
+        }
+    }
 
     void Separate()
     {
-        Array.Fill(_buckets, -1);
-        for (int i = 0; i < _activeCount; i++)
+        BuildCells();
+        // Locals, not fields: the pushes write to arrays, which would make the JIT reload every field.
+        // The pushes are flat, so only x and z change, kept in scalars (a Vector3 local spills to the stack).
+        var pos = _pos;
+        var radius = _radius;
+        var members = _members;
+        var agentCell = _agentCell;
+        var aroundCells = _around;
+        var cellStart = _cellStart;
+        var cellCount = _cellCount;
+        int n = _activeCount;
+        for (int i = 0; i < n; i++)
         {
-            int x = _cellX[i] = (int)MathF.Floor(_pos[i].X / CellSize), z = _cellZ[i] = (int)MathF.Floor(_pos[i].Z / CellSize);
-            int b = Bucket(x, z);
-            _next[i] = _buckets[b];
-            _buckets[b] = i;
-        }
-        for (int i = 0; i < _activeCount; i++)
-        {
-            int cx = _cellX[i], cz = _cellZ[i];
-            for (int dx = -1; dx <= 1; dx++)
-            for (int dz = -1; dz <= 1; dz++)
+            int around = agentCell[i] * 9;
+            float ri = radius[i];
+            float xi = pos[i].X, zi = pos[i].Z;
+            for (int k = 0; k < 9; k++)
             {
-                for (int j = _buckets[Bucket(cx + dx, cz + dz)]; j >= 0; j = _next[j])
+                int cell = aroundCells[around + k];
+                if (cell < 0) continue;
+                int from = cellStart[cell], to = from + cellCount[cell];
+                // Each pair once, from its lower index; members fall, so the rest are all below i.
+                for (int m = from; m < to; m++)
                 {
-                    // Skip agents that only share the bucket through a hash collision.
-                    if (j <= i || _cellX[j] != cx + dx || _cellZ[j] != cz + dz) continue;
-                    var d = _pos[j] - _pos[i];
-                    d.Y = 0;
-                    float min = _radius[i] + _radius[j];
-                    float sq = d.LengthSquared();
+                    int j = members[m];
+                    if (j <= i) break;
+                    ref var pj = ref pos[j];
+                    float dx = pj.X - xi, dz = pj.Z - zi;
+                    float min = ri + radius[j];
+                    float sq = dx * dx + dz * dz;
                     if (sq >= min * min) continue;
                     float len = MathF.Sqrt(sq);
-                    // Coincident agents part along a fixed direction from their order, keeping runs reproducible.
-                    var n = len > 1e-5f ? d / len : new Vector3(MathF.Cos(i * 2.3999f), 0, MathF.Sin(i * 2.3999f));
-                    var push = n * ((min - len) * 0.5f);
-                    _pos[i] -= push;
-                    _pos[j] += push;
+                    float nx, nz;
+                    if (len > 1e-5f) { nx = dx / len; nz = dz / len; }
+                    else PartingDirection(i, out nx, out nz);
+                    float half = (min - len) * 0.5f;
+                    float pushX = nx * half, pushZ = nz * half;
+                    xi -= pushX; zi -= pushZ;
+                    pj.X += pushX; pj.Z += pushZ;
                 }
             }
+            pos[i].X = xi;
+            pos[i].Z = zi;
         }
+    }
+
+    /// <summary>
+    /// Coincident agents part along a fixed direction from their order, keeping runs reproducible.
+    /// Out of line so the JIT does not hoist the trigonometry into every agent's loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void PartingDirection(int i, out float x, out float z)
+    {
+        x = MathF.Cos(i * 2.3999f);
+        z = MathF.Sin(i * 2.3999f);
     }
 }

@@ -16,6 +16,7 @@ public sealed class PhysicsWorld
     HashSet<(long, long)> _contacts = new(), _previous = new();
     readonly Dictionary<(long, long), (Collider, Collider)> _pairs = new();
     readonly List<(Collider, Collider)> _exits = new();
+    readonly List<Collider> _movers = new();
 
     internal PhysicsWorld(Host host) { _host = host; }
 
@@ -39,7 +40,8 @@ public sealed class PhysicsWorld
     {
         (_previous, _contacts) = (_contacts, _previous);
         _contacts.Clear();
-        var movers = new List<Collider>();
+        var movers = _movers;
+        movers.Clear();
         foreach (var c in _colliders)
             if (c.isActiveAndEnabled && c.attachedRigidbody is { } rb && rb.isActiveAndEnabled) movers.Add(c);
         foreach (var a in movers)
@@ -47,7 +49,8 @@ public sealed class PhysicsWorld
             foreach (var b in _colliders)
             {
                 if (a == (object)b || !b.isActiveAndEnabled) continue;
-                if (b.attachedRigidbody is { } rbB && movers.Contains(b) && a.GetInstanceID() > b.GetInstanceID() && rbB.isActiveAndEnabled) continue;
+                // Two moving colliders: the pair is tested once, from the lower id.
+                if (a.GetInstanceID() > b.GetInstanceID() && b.attachedRigidbody is { isActiveAndEnabled: true }) continue;
                 if (!Overlap(a, b)) continue;
                 var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
                 if (!_contacts.Add(key)) continue;
@@ -71,15 +74,17 @@ public sealed class PhysicsWorld
     void Send(Collider self, Collider other, int kind)
     {
         if (!EngineObject.IsAlive(self) || !EngineObject.IsAlive(other)) return;
-        foreach (var c in self.gameObject.components)
+        // By index over the components there were: a callback may add components to its object.
+        var components = self.gameObject.components;
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
-            if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (components[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
             switch (kind)
             {
-                case 0: _host.Safe(b, () => b.CallTriggerEnter(other)); break;
-                case 1: _host.Safe(b, () => b.CallTriggerStay(other)); break;
-                case 2: _host.Safe(b, () => b.CallTriggerExit(other)); break;
-                default: _host.Safe(b, () => b.CallCollisionEnter(other)); break;
+                case 0: _host.Safe(b, static a => a.b.CallTriggerEnter(a.other), (b, other)); break;
+                case 1: _host.Safe(b, static a => a.b.CallTriggerStay(a.other), (b, other)); break;
+                case 2: _host.Safe(b, static a => a.b.CallTriggerExit(a.other), (b, other)); break;
+                default: _host.Safe(b, static a => a.b.CallCollisionEnter(a.other), (b, other)); break;
             }
         }
     }
@@ -128,6 +133,9 @@ public sealed class PhysicsWorld
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~(1 << IgnoreRaycastLayer))
     {
         hit = default;
+        // Distances are in world units whatever the length of the direction given.
+        if (ray.direction.LengthSquared() < 1e-12f) return false;
+        ray = new Ray(ray.origin, Vector3.Normalize(ray.direction));
         float best = maxDistance;
         bool found = false;
         foreach (var c in _colliders)

@@ -47,7 +47,8 @@ public sealed class Host : IDisposable
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight);
         FrameRateCounter.Reset();
         RenderSettings.Reset();
-        if (Options.Settings != null) PlayerPrefs.Store = Options.Settings;
+        // A host without a store must not write into the store of the host before it.
+        PlayerPrefs.Store = Options.Settings ?? new MemorySettingsStore();
     }
 
     /// <summary>One fixed simulation step, in the one frame order of the game.</summary>
@@ -113,9 +114,12 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Runs a component callback; an exception is logged and the game goes on (or rethrown in tests).</summary>
-    internal bool Safe(Behaviour? owner, Action action)
+    internal bool Safe(Behaviour? owner, Action action) => Safe(owner, static a => a(), action);
+
+    /// <summary>The same with an argument, so per-frame callers can pass static lambdas and allocate nothing.</summary>
+    internal bool Safe<T>(Behaviour? owner, Action<T> action, T arg)
     {
-        try { action(); return true; }
+        try { action(arg); return true; }
         catch (Exception e) when (!Options.RethrowExceptions)
         {
             ExceptionCount++;

@@ -12,7 +12,9 @@ public sealed class Lifecycle
     readonly List<Component> _deferred = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
-    readonly List<Behaviour> _updates = new(), _lateUpdates = new();
+    // Each frame list holds its callback bound once, so calling it allocates nothing.
+    List<Entry> _updates = new(), _lateUpdates = new();
+    List<Entry> _mergeScratch = new(), _addScratch = new();
     readonly List<Behaviour> _toAddUpdate = new(), _toAddLate = new();
     bool _listsDirty;
     long _seq;
@@ -23,6 +25,20 @@ public sealed class Lifecycle
         int c = a.executionOrder.CompareTo(b.executionOrder);
         return c != 0 ? c : a.creationSeq.CompareTo(b.creationSeq);
     };
+
+    /// <summary>A behaviour in a frame list, with its order key and bound callback.</summary>
+    readonly struct Entry(Behaviour behaviour, int order, Action call)
+    {
+        public readonly Behaviour Behaviour = behaviour;
+        public readonly int Order = order;
+        public readonly Action Call = call;
+
+        public int CompareTo(Entry other)
+        {
+            int c = Order.CompareTo(other.Order);
+            return c != 0 ? c : Behaviour.creationSeq.CompareTo(other.Behaviour.creationSeq);
+        }
+    }
 
     internal Lifecycle(Host host) { _host = host; }
 
@@ -123,18 +139,42 @@ public sealed class Lifecycle
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        Refresh(_updates, _toAddUpdate);
-        Refresh(_lateUpdates, _toAddLate);
+        Refresh(ref _updates, _toAddUpdate, late: false);
+        Refresh(ref _lateUpdates, _toAddLate, late: true);
     }
 
-    static void Refresh(List<Behaviour> list, List<Behaviour> toAdd)
+    /// <summary>
+    /// Drops gone behaviours and merges the new ones in (execution order, then creation): the list
+    /// stays sorted, so only the few additions are sorted, never the whole list.
+    /// </summary>
+    void Refresh(ref List<Entry> list, List<Behaviour> toAdd, bool late)
     {
-        list.RemoveAll(static b => b.destroyed || !b.enableCalled);
+        list.RemoveAll(static e => e.Behaviour.destroyed || !e.Behaviour.enableCalled);
         if (toAdd.Count == 0) return;
+        var adds = _addScratch;
+        adds.Clear();
         foreach (var b in toAdd)
-            if (!b.destroyed && b.enableCalled && !list.Contains(b)) list.Add(b);
+            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.CallLateUpdate : b.CallUpdate));
         toAdd.Clear();
-        list.Sort(ByOrder);
+        adds.Sort(static (a, b) => a.CompareTo(b));
+        var merged = _mergeScratch;
+        merged.Clear();
+        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = list.Count + adds.Count;
+        int i = 0;
+        for (int k = 0; k < adds.Count; k++)
+        {
+            var entry = adds[k];
+            // Enabled twice before a refresh: one entry.
+            if (k > 0 && ReferenceEquals(adds[k - 1].Behaviour, entry.Behaviour)) continue;
+            while (i < list.Count && list[i].CompareTo(entry) < 0) merged.Add(list[i++]);
+            // Disabled and enabled again before a refresh: it never left the list.
+            if (i < list.Count && ReferenceEquals(list[i].Behaviour, entry.Behaviour)) continue;
+            merged.Add(entry);
+        }
+        while (i < list.Count) merged.Add(list[i++]);
+        adds.Clear();
+        _mergeScratch = list;
+        list = merged;
     }
 
     internal void RunUpdates()
@@ -143,8 +183,9 @@ public sealed class Lifecycle
         var list = _updates;
         for (int i = 0; i < list.Count; i++)
         {
-            var b = list[i];
-            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, b.CallUpdate);
+            var e = list[i];
+            var b = e.Behaviour;
+            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, e.Call);
         }
     }
 
@@ -154,8 +195,9 @@ public sealed class Lifecycle
         var list = _lateUpdates;
         for (int i = 0; i < list.Count; i++)
         {
-            var b = list[i];
-            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, b.CallLateUpdate);
+            var e = list[i];
+            var b = e.Behaviour;
+            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, e.Call);
         }
     }
 

@@ -9,7 +9,7 @@ internal sealed class ScheduledCall
     public string? Name;
     public MethodInfo? Method;
     public Action? Action;
-    public float Due;
+    public double Due;
     public float Repeat;
     public long Seq;
     public bool Cancelled;
@@ -29,9 +29,10 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> Stack = new();
     internal Behaviour? Owner;
     internal bool Done;
+    internal bool Moved;
     internal long ResumeFrame;
-    internal float ResumeTime = float.NegativeInfinity;
-    internal float ResumeUnscaled = float.NegativeInfinity;
+    internal double ResumeTime = double.NegativeInfinity;
+    internal double ResumeUnscaled = double.NegativeInfinity;
     internal Func<bool>? Until;
     internal Coroutine? WaitingFor;
     public bool IsDone => Done;
@@ -41,7 +42,7 @@ public sealed class Coroutine
 public sealed class Scheduler
 {
     readonly Host _host;
-    readonly PriorityQueue<ScheduledCall, (float, long)> _queue = new();
+    readonly PriorityQueue<ScheduledCall, (double, long)> _queue = new();
     readonly List<Coroutine> _coroutines = new();
     readonly List<Coroutine> _newCoroutines = new();
     long _seq;
@@ -63,7 +64,7 @@ public sealed class Scheduler
             return;
         }
         if (owner.destroyed) return;
-        var call = new ScheduledCall { Owner = owner, Name = name, Method = method, Due = _host.Clock.time + MathF.Max(0f, delay), Repeat = repeat, Seq = _seq++ };
+        var call = new ScheduledCall { Owner = owner, Name = name, Method = method, Due = _host.Clock.exactTime + MathF.Max(0f, delay), Repeat = repeat, Seq = _seq++ };
         (owner.invokes ??= new()).Add(call);
         _queue.Enqueue(call, (call.Due, call.Seq));
     }
@@ -71,7 +72,7 @@ public sealed class Scheduler
     /// <summary>Runs an action after a delay in game time (engine-internal timers such as delayed destroy).</summary>
     public void After(float delay, Action action)
     {
-        var call = new ScheduledCall { Action = action, Due = _host.Clock.time + MathF.Max(0f, delay), Repeat = -1, Seq = _seq++ };
+        var call = new ScheduledCall { Action = action, Due = _host.Clock.exactTime + MathF.Max(0f, delay), Repeat = -1, Seq = _seq++ };
         _queue.Enqueue(call, (call.Due, call.Seq));
     }
 
@@ -96,7 +97,7 @@ public sealed class Scheduler
 
     internal void RunDueCalls()
     {
-        float now = _host.Clock.time;
+        double now = _host.Clock.exactTime;
         while (_queue.TryPeek(out var call, out var due) && due.Item1 <= now)
         {
             _queue.Dequeue();
@@ -112,7 +113,7 @@ public sealed class Scheduler
                 _queue.Enqueue(call, (call.Due, call.Seq));
             }
             else owner.invokes?.Remove(call);
-            _host.Safe(owner, () => call.Method!.Invoke(owner, null));
+            _host.Safe(owner, static c => c.Method!.Invoke(c.Owner, null), call);
         }
     }
 
@@ -160,8 +161,8 @@ public sealed class Scheduler
     {
         var clock = _host.Clock;
         if (clock.frameCount < co.ResumeFrame) return false;
-        if (clock.time < co.ResumeTime - 1e-5f) return false;
-        if (clock.unscaledTime < co.ResumeUnscaled - 1e-5f) return false;
+        if (clock.exactTime < co.ResumeTime) return false;
+        if (clock.exactUnscaledTime < co.ResumeUnscaled) return false;
         if (co.WaitingFor is { Done: false }) return false;
         if (co.Until != null && !co.Until()) return false;
         return true;
@@ -170,20 +171,20 @@ public sealed class Scheduler
     void Advance(Coroutine co)
     {
         var clock = _host.Clock;
-        co.ResumeTime = co.ResumeUnscaled = float.NegativeInfinity;
+        co.ResumeTime = co.ResumeUnscaled = double.NegativeInfinity;
         co.Until = null; co.WaitingFor = null;
         while (co.Stack.Count > 0 && !co.Done)
         {
             var top = co.Stack.Peek();
-            bool moved = false;
-            if (!_host.Safe(co.Owner, () => moved = top.MoveNext())) { Finish(co); return; }
+            co.Moved = false;
+            if (!_host.Safe(co.Owner, static c => c.Moved = c.Stack.Peek().MoveNext(), co)) { Finish(co); return; }
             if (co.Done) return;
-            if (!moved) { co.Stack.Pop(); continue; }
+            if (!co.Moved) { co.Stack.Pop(); continue; }
             switch (top.Current)
             {
                 case IEnumerator nested: co.Stack.Push(nested); continue;
-                case WaitForSeconds w: co.ResumeTime = clock.time + w.Seconds; break;
-                case WaitForSecondsRealtime w: co.ResumeUnscaled = clock.unscaledTime + w.Seconds; break;
+                case WaitForSeconds w: co.ResumeTime = clock.exactTime + w.Seconds; break;
+                case WaitForSecondsRealtime w: co.ResumeUnscaled = clock.exactUnscaledTime + w.Seconds; break;
                 case WaitUntil w: co.Until = w.Predicate; break;
                 case WaitWhile w: { var p = w.Predicate; co.Until = () => !p(); break; }
                 case Coroutine other: co.WaitingFor = other; break;

@@ -66,7 +66,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
                     switch (section)
                     {
                         case "ints" when jv.TryGetValue<int>(out var i): into.SetInt(key, i); break;
-                        case "floats" when jv.TryGetValue<double>(out var f): into.SetFloat(key, (float)f); break;
+                        // A float that does not fit would poison every later write (JSON has no Infinity).
+                        case "floats" when jv.TryGetValue<double>(out var f) && float.IsFinite((float)f): into.SetFloat(key, (float)f); break;
                         case "strings" when jv.TryGetValue<string>(out var s): into.SetString(key, s); break;
                         case "ints" or "floats" or "strings": problem = $"value of '{key}' has the wrong type"; return false;
                         default: problem = $"unknown section '{section}'"; return false;
@@ -75,7 +76,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             }
             return true;
         }
-        catch (JsonException e) { problem = e.Message; return false; }
+        // A repeated key surfaces as ArgumentException from the node's dictionary.
+        catch (Exception e) when (e is JsonException or ArgumentException) { problem = e.Message; return false; }
     }
 
     public static string Serialize(SettingsValues v)
@@ -115,7 +117,15 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     public float GetFloat(string key, float d) => _v.GetFloat(key, d);
     public string GetString(string key, string d) => _v.GetString(key, d);
     public void SetInt(string key, int value) { if (_v.SetInt(key, value)) Save(); }
-    public void SetFloat(string key, float value) { if (_v.SetFloat(key, value)) Save(); }
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Debug.LogError($"Settings value {key} = {value} is not a finite number; keeping {_v.GetFloat(key, 0f)}");
+            return;
+        }
+        if (_v.SetFloat(key, value)) Save();
+    }
     public void SetString(string key, string value) { if (_v.SetString(key, value ?? "")) Save(); }
     public void DeleteKey(string key) { if (_v.Remove(key)) Save(); }
     public void DeleteAll() { if (_v.Clear()) Save(); }

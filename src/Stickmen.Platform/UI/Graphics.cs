@@ -6,6 +6,8 @@ namespace Stickmen.Platform;
 public sealed class Canvas : Behaviour
 {
     public int sortingOrder;
+    internal override void OnAttachedLive() => Host.Current.UI.Add(this);
+    internal override void OnDestroyedInternal() => Host.Current.UI.Remove(this);
 }
 
 /// <summary>Fades and locks a whole subtree of interface elements.</summary>

@@ -16,6 +16,7 @@ public sealed class UISystem
     readonly Host _host;
     readonly List<UIDrawItem> _items = new();
     readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _allCanvases = new();
     readonly List<GameObject> _roots = new();
     public readonly EventSystem Events = new();
 
@@ -24,6 +25,9 @@ public sealed class UISystem
     public bool PointerOverUI { get; private set; }
 
     internal UISystem(Host host) { _host = host; }
+
+    internal void Add(Canvas c) => _allCanvases.Add(c);
+    internal void Remove(Canvas c) => _allCanvases.Remove(c);
 
     public static float Scale => MathF.Min(Screen.width / ReferenceWidth, Screen.height / ReferenceHeight);
     public static float CanvasWidth => Screen.width / Scale;
@@ -36,8 +40,8 @@ public sealed class UISystem
     {
         _items.Clear();
         _canvases.Clear();
-        foreach (var go in _host.Objects.All)
-            if (go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && go.transform.parent?.GetComponentInParent<Canvas>() == null)
+        foreach (var c in _allCanvases)
+            if (c.isActiveAndEnabled && c.transform.parent?.GetComponentInParent<Canvas>() == null)
                 _canvases.Add(c);
         _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.GetInstanceID().CompareTo(b.GetInstanceID()));
         foreach (var c in _canvases) Collect(c.gameObject, 1f, 0);
@@ -106,12 +110,11 @@ public sealed class UISystem
         {
             PressedSelectable = HoveredSelectable;
             Events.SetSelectedGameObject(PressedSelectable?.gameObject);
-            if (PressedSelectable != null) _host.Safe(PressedSelectable, () => PressedSelectable.OnPointerDown(p));
+            if (PressedSelectable != null) _host.Safe(PressedSelectable, static a => a.s.OnPointerDown(a.p), (s: PressedSelectable, p));
         }
         else if (input.GetMouseButton(0) && PressedSelectable != null && input.mouseDelta != Vector2.Zero)
         {
-            var pressed = PressedSelectable;
-            _host.Safe(pressed, () => pressed.OnPointerDrag(p));
+            _host.Safe(PressedSelectable, static a => a.s.OnPointerDrag(a.p), (s: PressedSelectable, p));
         }
         if (input.GetMouseButtonUp(0))
         {

@@ -1,0 +1,27 @@
+using Stickmen.Platform;
+
+namespace Stickmen.Bench;
+
+public static class Harness
+{
+    /// <summary>Timed frames per case (10 s of game time).</summary>
+    public static int Frames = 600;
+
+    /// <summary>Set by --trace-alloc: samples what the timed frames allocate.</summary>
+    public static AllocationTrace? Trace;
+
+    /// <summary>
+    /// Runs frames untimed so the JIT has compiled the hot paths at full optimisation: a pause in
+    /// the middle lets background recompilation finish before the timed frames.
+    /// </summary>
+    public static void WarmUp(Host host, int frames = 240)
+    {
+        int first = frames / 2;
+        for (int i = 0; i < first; i++) { host.Step(); host.FrameDone(Clock.FixedStep); }
+        Thread.Sleep(250);
+        for (int i = first; i < frames; i++) { host.Step(); host.FrameDone(Clock.FixedStep); }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+}

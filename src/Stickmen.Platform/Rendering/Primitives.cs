@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Stickmen.Platform;
+
+/// <summary>
+/// Unit meshes built in code. Triangles follow the engine's winding: seen from outside, the
+/// normal Cross(b - a, c - a) points at the viewer. Each call builds a new mesh; keep and share it.
+/// </summary>
+public static class Primitives
+{
+    /// <summary>A unit cube centred at the origin (-0.5..0.5), flat shaded, 12 triangles.</summary>
+    public static Mesh Cube(string name = "Cube")
+    {
+        var p = new Vector3[8];
+        for (int i = 0; i < 8; i++) p[i] = new Vector3((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f);
+        // Each face as four corners with Cross(b - a, c - a) pointing out.
+        int[][] faces =
+        [
+            [1, 3, 7, 5], // +X
+            [0, 4, 6, 2], // -X
+            [2, 6, 7, 3], // +Y
+            [0, 1, 5, 4], // -Y
+            [4, 5, 7, 6], // +Z
+            [0, 2, 3, 1], // -Z
+        ];
+        var idx = new List<int>(36);
+        foreach (var f in faces) Quad(idx, f[0], f[1], f[2], f[3]);
+        return Mesh.FlatShaded(name, p, idx);
+    }
+
+    /// <summary>A sphere of radius 1 with smooth normals: 2·segments·(rings − 1) triangles.</summary>
+    public static Mesh Sphere(int segments = 8, int rings = 5, string name = "Sphere")
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        var v = new List<Vector3> { Vector3.UnitY };
+        for (int r = 1; r < rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            float y = MathF.Cos(polar), rad = MathF.Sin(polar);
+            // Alternate rings are twisted by half a segment so the silhouette stays round with few faces.
+            float twist = (r & 1) * 0.5f;
+            for (int s = 0; s < segments; s++)
+            {
+                float a = MathF.Tau * (s + twist) / segments;
+                v.Add(new Vector3(MathF.Cos(a) * rad, y, MathF.Sin(a) * rad));
+            }
+        }
+        v.Add(-Vector3.UnitY);
+        int bottom = v.Count - 1;
+        var idx = new List<int>();
+        int Ring(int r, int s) => 1 + (r - 1) * segments + ((s % segments) + segments) % segments;
+        for (int s = 0; s < segments; s++) Tri(idx, 0, Ring(1, s + 1), Ring(1, s));
+        for (int r = 1; r < rings - 1; r++)
+        {
+            bool odd = (r & 1) != 0;
+            for (int s = 0; s < segments; s++)
+            {
+                int a = Ring(r, s), b = Ring(r, s + 1);
+                int c = Ring(r + 1, s), d = Ring(r + 1, s + 1);
+                if (odd) { Tri(idx, a, b, d); Tri(idx, a, d, c); }
+                else { Tri(idx, a, b, c); Tri(idx, b, d, c); }
+            }
+        }
+        for (int s = 0; s < segments; s++) Tri(idx, bottom, Ring(rings - 1, s), Ring(rings - 1, s + 1));
+        return Smooth(name, v, idx, p => p);
+    }
+
+    /// <summary>An open prism of radius 1 from y = 0 to y = 1 (no caps), smooth radial normals: 2·sides triangles.</summary>
+    public static Mesh Prism(int sides = 5, string name = "Prism")
+    {
+        sides = Math.Max(3, sides);
+        var v = new List<Vector3>();
+        for (int s = 0; s < sides; s++)
+        {
+            float a = MathF.Tau * s / sides;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            v.Add(dir);
+            v.Add(dir + Vector3.UnitY);
+        }
+        var idx = new List<int>();
+        for (int s = 0; s < sides; s++)
+        {
+            int a0 = 2 * s, a1 = 2 * s + 1, b0 = 2 * ((s + 1) % sides), b1 = b0 + 1;
+            Quad(idx, a0, a1, b1, b0);
+        }
+        return Smooth(name, v, idx, p => new Vector3(p.X, 0, p.Z));
+    }
+
+    /// <summary>A cone with its base (radius 1, capped) at y = 0 and its tip at y = 1: 2·sides − 2 triangles.</summary>
+    public static Mesh Cone(int sides = 6, string name = "Cone")
+    {
+        sides = Math.Max(3, sides);
+        var p = new List<Vector3> { Vector3.UnitY };
+        for (int s = 0; s < sides; s++)
+        {
+            float a = MathF.Tau * s / sides;
+            p.Add(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)));
+        }
+        var idx = new List<int>();
+        for (int s = 0; s < sides; s++) Tri(idx, 0, 1 + (s + 1) % sides, 1 + s);
+        for (int s = 1; s < sides - 1; s++) Tri(idx, 1, 1 + s, 1 + s + 1);
+        return Mesh.FlatShaded(name, p, idx);
+    }
+
+    /// <summary>A capped cylinder of radius 1 from y = 0 to y = 1 (shields, brims, wheels): 4·sides − 4 triangles.</summary>
+    public static Mesh Disc(int sides = 10, string name = "Disc")
+    {
+        sides = Math.Max(3, sides);
+        var p = new List<Vector3>();
+        for (int s = 0; s < sides; s++)
+        {
+            float a = MathF.Tau * s / sides;
+            p.Add(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)));
+            p.Add(new Vector3(MathF.Cos(a), 1, MathF.Sin(a)));
+        }
+        var idx = new List<int>();
+        for (int s = 0; s < sides; s++)
+        {
+            int a0 = 2 * s, a1 = a0 + 1, b0 = 2 * ((s + 1) % sides), b1 = b0 + 1;
+            Quad(idx, a0, a1, b1, b0);
+        }
+        for (int s = 1; s < sides - 1; s++)
+        {
+            Tri(idx, 1, 2 * (s + 1) + 1, 2 * s + 1); // top
+            Tri(idx, 0, 2 * s, 2 * (s + 1));         // bottom
+        }
+        return Mesh.FlatShaded(name, p, idx);
+    }
+
+    /// <summary>A square of side <paramref name="size"/> on the XZ plane facing up (+Y), centred at the origin.</summary>
+    public static Mesh Plane(float size = 1f, string name = "Plane")
+    {
+        float h = size / 2;
+        return Mesh.FlatShaded(name, [new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)], [0, 2, 1, 0, 3, 2]);
+    }
+
+    static void Quad(List<int> idx, int a, int b, int c, int d) { Tri(idx, a, b, c); Tri(idx, a, c, d); }
+    static void Tri(List<int> idx, int a, int b, int c) { idx.Add(a); idx.Add(b); idx.Add(c); }
+
+    static Mesh Smooth(string name, List<Vector3> v, List<int> idx, Func<Vector3, Vector3> normalOf)
+    {
+        var n = new Vector3[v.Count];
+        for (int i = 0; i < v.Count; i++) n[i] = normalOf(v[i]).NormalizedOrZero();
+        var t = new ushort[idx.Count];
+        for (int i = 0; i < idx.Count; i++) t[i] = (ushort)idx[i];
+        return new Mesh { name = name, vertices = v.ToArray(), normals = n, triangles = t };
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Stickmen.Platform;
+
+namespace Stickmen.Platform.Tests;
+
+[Serializable]
+public sealed class Stats
+{
+    public int health = 10;
+    public List<string> tags = new();
+}
+
+/// <summary>Holds every kind of field a template carries.</summary>
+public sealed class Holder : Behaviour
+{
+    public Transform? head;
+    public Holder? self;
+    public GameObject? outside;
+    public List<int> numbers = new();
+    public int[] array = [];
+    public Stats stats = new();
+    public Button? button;
+    [SerializeField] int _serialized;
+    int _runtimeOnly = 3;
+    public string headSeenInAwake = "";
+    public int clicks;
+
+    public int serialized { get => _serialized; set => _serialized = value; }
+    public int runtimeOnly { get => _runtimeOnly; set => _runtimeOnly = value; }
+
+    protected override void Awake() => headSeenInAwake = head != null ? head.name + " " + head.IsChildOf(transform) : "none";
+    public void OnClicked() => clicks++;
+}
+
+public sealed class FindTests : HostTest
+{
+    [Fact]
+    public void Find_by_name_tag_and_type_skips_inactive_objects_and_disabled_components()
+    {
+        var alpha = new GameObject("Alpha") { tag = "Red" };
+        alpha.AddComponent<Probe>();
+        var beta = new GameObject("Beta") { tag = "Blue" };
+        beta.AddComponent<EarlyProbe>();
+        beta.SetActive(false);
+        var parent = new GameObject("Parent");
+        var gamma = new GameObject("Gamma") { tag = "Blue" };
+        gamma.transform.SetParent(parent.transform);
+        gamma.AddComponent<Holder>();
+        parent.SetActive(false);
+        var delta = new GameObject("Delta") { tag = "Red" };
+        delta.AddComponent<Holder>().enabled = false;
+
+        Assert.Same(alpha, GameObject.Find("Alpha"));
+        Assert.Null(GameObject.Find("Beta"));
+        Assert.Null(GameObject.Find("Gamma"));
+        Assert.Null(GameObject.Find("NoSuchObject"));
+        Assert.Null(GameObject.FindWithTag("Blue"));
+        Assert.Equal(new[] { alpha, delta }, GameObject.FindGameObjectsWithTag("Red").OrderBy(g => g.name));
+        Assert.Null(EngineObject.FindObjectOfType<EarlyProbe>());
+        Assert.Null(EngineObject.FindObjectOfType<Holder>());
+        Assert.Equal(new[] { alpha.GetComponent<Probe>() }, EngineObject.FindObjectsOfType<Probe>());
+
+        beta.SetActive(true);
+        Assert.Same(beta, GameObject.Find("Beta"));
+        Assert.Same(beta.GetComponent<EarlyProbe>(), EngineObject.FindObjectOfType<EarlyProbe>());
+    }
+}
+
+public sealed class ResourcesTests : HostTest
+{
+    [Fact]
+    public void A_missing_path_logs_resource_not_found_and_returns_null()
+    {
+        host.Resources.Register("Units/Knight", () => new GameObject("Knight"));
+
+        Assert.Null(Resources.Load("Units/Nobody"));
+        Assert.Null(Resources.Load<GameObject>("Units/Nobody"));
+        Assert.Contains(log.Errors, m => m.Contains("Resource not found", StringComparison.Ordinal) && m.Contains("Units/Nobody", StringComparison.Ordinal));
+        Assert.Null(Resources.Load<Sprite>("Units/Knight"));
+        Assert.Contains(log.Errors, m => m.Contains("Units/Knight", StringComparison.Ordinal));
+        Assert.Same(Resources.Load<GameObject>("Units/Knight"), Resources.Load<GameObject>("Units/Knight"));
+    }
+
+    [Fact]
+    public void A_loaded_template_is_not_in_the_scene_and_never_runs_until_cloned()
+    {
+        var j = new Journal();
+        host.Resources.Register("T", () =>
+        {
+            var root = new GameObject("T");
+            root.AddComponent<Probe>().journal = j;
+            root.AddComponent<SphereCollider>();
+            var child = new GameObject("Child", Vector3.One, root.transform);
+            child.AddComponent<Probe>().journal = j;
+            return root;
+        });
+        var template = Resources.Load<GameObject>("T")!;
+        host.Run(3);
+
+        Assert.Empty(j.Entries);
+        Assert.Equal(0, host.Objects.Count);
+        Assert.Null(GameObject.Find("T"));
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+        Assert.Empty(host.Physics.Colliders);
+
+        EngineObject.Instantiate(template);
+        host.Step();
+        Assert.Equal(new[] { "T(Clone).Awake", "T(Clone).OnEnable", "Child.Awake", "Child.OnEnable" }, j.InFrame(3));
+        Assert.Contains("T(Clone).Update", j.InFrame(4));
+        Assert.Single(host.Physics.Colliders);
+
+        EngineObject.Destroy(template);
+        host.Step();
+        Assert.True(template != null);
+        Assert.Contains(log.Errors, m => m.Contains("template", StringComparison.Ordinal));
+    }
+}
+
+public sealed class InstantiateTests : HostTest
+{
+    int _runtimeCalls;
+
+    GameObject BuildTemplate(GameObject outside)
+    {
+        host.Resources.Register("Units/Knight", () =>
+        {
+            var root = new GameObject("Knight") { tag = "Player", layer = 5 };
+            root.transform.localScale = new Vector3(2, 2, 2);
+            var holder = root.AddComponent<Holder>();
+            var head = new GameObject("Head", Vector3.Zero, root.transform);
+            head.transform.localPosition = new Vector3(0, 1.5f, 0);
+            var hidden = new GameObject("Hidden", Vector3.Zero, head.transform);
+            hidden.SetActive(false);
+            var button = head.AddComponent<Button>();
+            button.interactable = false;
+            button.onClick.AddPersistentListener(holder, nameof(Holder.OnClicked));
+            button.onClick.AddListener(() => _runtimeCalls++);
+            holder.head = head.transform;
+            holder.self = holder;
+            holder.button = button;
+            holder.numbers.AddRange([1, 2, 3]);
+            holder.array = [4, 5];
+            holder.stats.health = 42;
+            holder.stats.tags.Add("armoured");
+            holder.serialized = 8;
+            holder.runtimeOnly = 9;
+            return root;
+        });
+        var template = Resources.Load<GameObject>("Units/Knight")!;
+        template.GetComponent<Holder>()!.outside = outside;
+        return template;
+    }
+
+    [Fact]
+    public void A_clone_is_deep_with_references_into_the_template_pointing_into_the_clone()
+    {
+        var outside = new GameObject("Outside");
+        var template = BuildTemplate(outside);
+        var src = template.GetComponent<Holder>()!;
+
+        var clone = EngineObject.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var h = clone.GetComponent<Holder>()!;
+
+        Assert.Equal("Knight(Clone)", clone.name);
+        Assert.Equal(("Player", 5), (clone.tag, clone.layer));
+        Assert.Equal(new Vector3(10, 0, 0), clone.transform.position);
+        var head = clone.transform.Find("Head")!;
+        Assert.Equal("Head", head.name);
+        Assert.Same(head, h.head);
+        Assert.Same(h, h.self);
+        Assert.Same(head.GetComponent<Button>(), h.button);
+        Assert.Same(outside, h.outside);
+        Assert.Equal("Head True", h.headSeenInAwake);
+        Assert.Equal(new Vector3(10, 3, 0), head.position);
+        Assert.False(head.Find("Hidden")!.gameObject.activeSelf);
+        Assert.False(h.button!.interactable);
+
+        Assert.NotSame(src.numbers, h.numbers);
+        Assert.Equal(new[] { 1, 2, 3 }, h.numbers);
+        Assert.NotSame(src.array, h.array);
+        Assert.Equal(new[] { 4, 5 }, h.array);
+        Assert.NotSame(src.stats, h.stats);
+        Assert.NotSame(src.stats.tags, h.stats.tags);
+        Assert.Equal((42, "armoured"), (h.stats.health, h.stats.tags.Single()));
+        h.numbers.Add(99);
+        h.stats.tags.Add("muddy");
+        Assert.Equal(3, src.numbers.Count);
+        Assert.Single(src.stats.tags);
+
+        Assert.Equal(8, h.serialized);
+        Assert.Equal(3, h.runtimeOnly);
+    }
+
+    [Fact]
+    public void A_clone_keeps_persistent_button_listeners_remapped_and_drops_runtime_ones()
+    {
+        var template = BuildTemplate(new GameObject("Outside"));
+        var a = EngineObject.Instantiate(template).GetComponent<Holder>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Holder>()!;
+
+        a.button!.onClick.Invoke();
+
+        Assert.Equal(1, a.clicks);
+        Assert.Equal(0, b.clicks);
+        Assert.Equal(0, template.GetComponent<Holder>()!.clicks);
+        Assert.Equal(0, _runtimeCalls);
+        Assert.Equal(1, a.button.onClick.ListenerCount);
+    }
+
+    [Fact]
+    public void Instantiating_a_component_returns_the_clones_component_under_the_given_parent()
+    {
+        var template = BuildTemplate(new GameObject("Outside"));
+        var parent = new GameObject("Army", new Vector3(0, 0, 5));
+
+        var h = EngineObject.Instantiate(template.GetComponent<Holder>()!, parent.transform);
+
+        Assert.NotSame(template.GetComponent<Holder>(), h);
+        Assert.Same(parent.transform, h.transform.parent);
+        Assert.Equal(new Vector3(0, 0, 5), h.transform.position);
+        Assert.Equal("Knight(Clone)", h.name);
+        Assert.Same(h.transform.Find("Head"), h.head);
+    }
+
+    [Fact]
+    public void A_cloned_slider_and_toggle_keep_their_value_and_state()
+    {
+        host.Resources.Register("UI/Options", () =>
+        {
+            var root = new GameObject("Options");
+            var slider = new GameObject("Volume", Vector3.Zero, root.transform).AddComponent<Slider>();
+            slider.maxValue = 10f;
+            slider.value = 3f;
+            var toggle = new GameObject("Music", Vector3.Zero, root.transform).AddComponent<Toggle>();
+            toggle.isOn = false;
+            return root;
+        });
+        var clone = EngineObject.Instantiate(Resources.Load<GameObject>("UI/Options")!);
+
+        Assert.Equal(3f, clone.GetComponentInChildren<Slider>()!.value);
+        Assert.False(clone.GetComponentInChildren<Toggle>()!.isOn);
+    }
+}

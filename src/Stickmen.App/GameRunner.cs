@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Stickmen.Content;
 using Stickmen.Platform;
 

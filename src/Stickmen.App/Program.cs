@@ -2,11 +2,11 @@ using Stickmen.App;
 using Stickmen.Content;
 using Stickmen.Platform;
 
-return Launcher.Main(args);
+return Launcher.Run(args);
 
 static class Launcher
 {
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         CommandLine options;
         try { options = CommandLine.Parse(args); }

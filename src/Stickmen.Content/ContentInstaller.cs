@@ -1,4 +1,4 @@
-using Stickmen.Platform;
+using Stickmen.Game;
 
 namespace Stickmen.Content;
 
@@ -10,7 +10,17 @@ public static class ContentInstaller
 
     public static void Install(Host host)
     {
+        var units = ContentFiles.LoadUnits();
+        var troops = ContentFiles.LoadTroops();
+        UnitPrefabs.Register(host, units);
+        ArmyPrefabs.Register(host);
+        EffectPrefabs.Register(host);
+        CommandUiBuilder.RegisterResources(host.Resources);
+        SceneryContent.Install(host);
+
         host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        host.Scenes.Register(ColorSelectScene.Name, ColorSelectScene.Build);
+        host.Scenes.Register(GameScene.Name, () => GameScene.Build(troops));
     }
 
     public static string DefaultScene(Host host) => StartScenes.First(host.Scenes.Exists);

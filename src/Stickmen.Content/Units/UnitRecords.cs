@@ -37,6 +37,10 @@ public sealed record UnitRecord
 public sealed record ArmySpawn(string type, float x, float z);
 public sealed record ArmyRecord(int level, List<ArmySpawn> spawns);
 
+/// <summary>One slot of the player's unit picker.</summary>
+public sealed record TroopRecord(string type, int price, int unlockLevel, float buildTime);
+public sealed record TroopsFile(List<TroopRecord> troops);
+
 /// <summary>Loads the content files next to the program; every problem is reported with the file's name.</summary>
 public static class ContentFiles
 {
@@ -68,6 +72,12 @@ public static class ContentFiles
             if (!result.TryAdd(record.type, record)) throw new InvalidDataException($"{path}: unit {record.type} is listed twice");
         }
         return result;
+    }
+
+    public static List<TroopRecord> LoadTroops()
+    {
+        var path = PathOf("troops.json");
+        return (JsonSerializer.Deserialize<TroopsFile>(File.ReadAllText(path), Strict) ?? throw new InvalidDataException($"{path}: empty")).troops;
     }
 
     public static ArmyRecord LoadArmy(int level)

@@ -7,6 +7,8 @@ namespace Stickmen.Game;
 public class LocationInfo
 {
     public string uniqueName = "";
+    /// <summary>Whether the battle's order buttons sit on a dark backdrop.</summary>
+    public bool ShowUnitActionsDarkBackground;
 
     public bool IsCompleted
     {

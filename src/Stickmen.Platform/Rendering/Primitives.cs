@@ -66,6 +66,34 @@ public static class Primitives
         return Smooth(name, v, idx, p => p);
     }
 
+    /// <summary>The top half of a sphere of radius 1 (y ≥ 0), open underneath, smooth normals: segments·(2·rings − 1) triangles.</summary>
+    public static Mesh Dome(int segments = 8, int rings = 2, string name = "Dome")
+    {
+        segments = Math.Max(3, segments);
+        rings = Math.Max(1, rings);
+        var v = new List<Vector3> { Vector3.UnitY };
+        for (int r = 1; r <= rings; r++)
+        {
+            float polar = MathF.PI * 0.5f * r / rings;
+            float y = MathF.Cos(polar), rad = MathF.Sin(polar);
+            for (int s = 0; s < segments; s++)
+            {
+                float a = MathF.Tau * s / segments;
+                v.Add(new Vector3(MathF.Cos(a) * rad, y, MathF.Sin(a) * rad));
+            }
+        }
+        var idx = new List<int>();
+        int Ring(int r, int s) => 1 + (r - 1) * segments + ((s % segments) + segments) % segments;
+        for (int s = 0; s < segments; s++) Tri(idx, 0, Ring(1, s + 1), Ring(1, s));
+        for (int r = 1; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = Ring(r, s), b = Ring(r, s + 1), c = Ring(r + 1, s), d = Ring(r + 1, s + 1);
+                Tri(idx, a, b, d); Tri(idx, a, d, c);
+            }
+        return Smooth(name, v, idx, p => p);
+    }
+
     /// <summary>An open prism of radius 1 from y = 0 to y = 1 (no caps), smooth radial normals: 2·sides triangles.</summary>
     public static Mesh Prism(int sides = 5, string name = "Prism")
     {

@@ -37,4 +37,70 @@ public sealed class StickFigureRenderer : Behaviour
     public float phase;
     public Animator? animator;
     public Animation? legacyAnimation;
+
+    // Parsed once per distinct value; the fields above stay plain strings for scene data.
+    string? _stateName, _weaponName, _headgearName;
+    FigureMotion _motion;
+    FigureWeapon _weapon;
+    FigureHeadgear _headgear;
+    bool _searchedAnimator;
+    static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>The current animation as the poser reads it.</summary>
+    public FigureAnimation CurrentAnimation
+    {
+        get
+        {
+            if (animator == null && legacyAnimation == null && !_searchedAnimator)
+            {
+                // Content usually wires the animator; pick up a sibling once when it did not.
+                _searchedAnimator = true;
+                animator = GetComponent<Animator>();
+                legacyAnimation = animator == null ? GetComponent<Animation>() : null;
+            }
+            string name; float time, length; bool loop;
+            if (animator != null)
+            {
+                var info = animator.GetCurrentAnimatorStateInfo(0);
+                (name, time, length, loop) = (info.Name, info.Time, info.Length, info.Loop);
+            }
+            else if (legacyAnimation?.current is { } clip)
+                (name, time, length, loop) = (clip.name, clip.time, clip.length, clip.Info.Loop);
+            else
+                (name, time, length, loop) = ("Idle", Host.CurrentOrNull?.Clock.time ?? 0f, 2f, true);
+            if (!ReferenceEquals(name, _stateName)) { _stateName = name; _motion = StickFigurePoser.MotionOf(name); }
+            return new FigureAnimation(_motion, time, length, loop, phase);
+        }
+    }
+
+    /// <summary>The look as the poser reads it; unknown weapon or headgear names are logged once and drawn without.</summary>
+    public FigureLook Look
+    {
+        get
+        {
+            if (!ReferenceEquals(weapon, _weaponName))
+            {
+                _weaponName = weapon;
+                _weapon = StickFigurePoser.WeaponOf(weapon ?? "");
+                if (_weapon < 0) { Warn($"Unknown stick figure weapon \"{weapon}\" on {name}; drawn empty-handed"); _weapon = FigureWeapon.None; }
+            }
+            if (!ReferenceEquals(headgear, _headgearName))
+            {
+                _headgearName = headgear;
+                _headgear = StickFigurePoser.HeadgearOf(headgear ?? "");
+                if (_headgear < 0) { Warn($"Unknown stick figure headgear \"{headgear}\" on {name}; drawn bare-headed"); _headgear = FigureHeadgear.None; }
+            }
+            return new FigureLook(body, _weapon, _headgear, thickness, hunch, bodyColor, headColor, mountColor, accessoryColor);
+        }
+    }
+
+    static void Warn(string message)
+    {
+        lock (_warned) if (!_warned.Add(message)) return;
+        Debug.LogWarning(message);
+    }
+
+    /// <summary>Poses this figure at its transform into a reused buffer.</summary>
+    public void BuildPose(FigurePose into) =>
+        StickFigurePoser.Pose(Look, CurrentAnimation, height, transform.localToWorldMatrix, into);
 }

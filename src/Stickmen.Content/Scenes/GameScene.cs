@@ -1,0 +1,158 @@
+using System.Numerics;
+using Stickmen.Game;
+
+namespace Stickmen.Content;
+
+/// <summary>
+/// The battle scene "Game": the field along x (the player's side towards -x), the camera rig, both
+/// sides' markers, the army production with the unit picker and the formation grid, the battle
+/// controller and its overlay.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    public static readonly Vector3 FormationCentre = new(-15, 0, 2);
+    static readonly Color FieldGreen = new(0.37f, 0.62f, 0.3f);
+    static readonly Color Black = new(0.02f, 0.02f, 0.03f);
+
+    public static void Build(IReadOnlyList<TroopRecord> troopRecords)
+    {
+        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-10, 19, -25), VectorMath.Euler(40, 0, 0), -14f, 16f);
+        rig.Camera.backgroundColor = new Color(0.62f, 0.78f, 0.93f);
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent(new Light { intensity = 1f, color = new Color(1f, 0.96f, 0.9f) });
+        sun.transform.rotation = VectorMath.Euler(55, -35, 0);
+        RenderSettings.ambientLight = new Color(0.44f, 0.47f, 0.55f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
+        RenderSettings.fogStartDistance = 45;
+        RenderSettings.fogEndDistance = 130;
+        var ground = Ground.Build(new Vector2(140, 90), FieldGreen, seed: 11);
+        ground.tag = "Battle ground";
+
+        SideMarker<PlayerCastleVisuals>("Player side", new Vector3(-14, 0, 0), (v, p) => v.DefensePosPlayer = p);
+        SideMarker<EnemyCastleVisuals>("Enemy side", new Vector3(14, 0, 0), (v, p) => v.DefensePosOpponent = p);
+        TeamColors.CreateMaterialsSettings();
+        new GameObject("GameSounds").AddComponent<GameSounds>();
+
+        var canvas = Ui.Canvas("Canvas");
+        var troops = troopRecords.Select(ToTroop).ToList();
+        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops);
+        CommandUiBuilder.BuildFormationGrid(FormationCentre, manager, 6, 6);
+        var ui = BuildOverlay(canvas, troops, troopRecords);
+        ui._mainCamera = rig.Camera.gameObject;
+        CommandUiBuilder.BuildNotificationWindow();
+
+        var controller = new GameObject("GameController").AddComponent(new GameController { _inertia = rig.Inertia, _moveCamera = rig.MoveCamera });
+        new GameObject("QuitDialog").AddComponent<GameQuitDialog>();
+        Wire(canvas, controller);
+    }
+
+    static Troop ToTroop(TroopRecord r) => new()
+    {
+        deployableTroops = Resources.Load<GameObject>("Units/" + r.type),
+        troopCosts = r.price,
+        buildTime = r.buildTime,
+    };
+
+    static void SideMarker<T>(string name, Vector3 at, Action<T, GameObject> set) where T : Behaviour, new()
+    {
+        var side = new GameObject(name, at);
+        var visuals = side.AddComponent<T>();
+        var point = new GameObject(name + " defence", at);
+        point.transform.SetParent(side.transform, true);
+        set(visuals, point);
+    }
+
+    static GameUI BuildOverlay(GameObject canvas, List<Troop> troops, IReadOnlyList<TroopRecord> records)
+    {
+        var root = canvas.transform;
+        var ui = canvas.AddComponent<GameUI>();
+        ui._canvasUI = canvas;
+
+        // Set-up: gold, unit picker, play and clear.
+        var setup = Group("Setup panel", root);
+        var goldPanel = Ui.Panel("Gold panel", setup, Ui.TopLeft, new Vector2(130, 52), new Vector2(220, 64));
+        Ui.Panel("Coin", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(38, 38), new Color(1f, 0.8f, 0.18f), 19).raycastTarget = false;
+        ui._goldText = Ui.Label("Gold", goldPanel.transform, "0", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 50), 36, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.3f), bold: true);
+        var picker = CommandUiBuilder.BuildUnitPicker(setup, troops, records.Select(r => r.unlockLevel).ToList());
+        picker.GetComponent<RectTransform>()!.anchoredPosition += new Vector2(-100, 0);
+        Ui.Button("Play", setup, "Play", Ui.BottomRight, new Vector2(-112, -92), new Vector2(190, 100), fontSize: 40);
+        Ui.Button("Clear", setup, "Clear", Ui.BottomRight, new Vector2(-112, -196), new Vector2(150, 56), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        ui._gameUI = setup.gameObject;
+        ui._levelText = Ui.Label("Level caption", root, "", Ui.TopCenter, new Vector2(0, 50), new Vector2(400, 60), 44, bold: true);
+
+        // Battle: pause and restart.
+        var battle = Group("Battle panel", root);
+        Ui.Button("Pause", battle, "Pause", Ui.TopRight, new Vector2(-90, 52), new Vector2(140, 64), fontSize: 28);
+        Ui.Button("Restart", battle, "Restart", Ui.TopRight, new Vector2(-250, 52), new Vector2(150, 64), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 28);
+        battle.gameObject.SetActive(false);
+        ui._battleUI = battle.gameObject;
+
+        // Pause: resume or restart.
+        var pause = Group("Pause panel", root);
+        Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
+        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 300));
+        Ui.Label("Title", pausePanel.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
+        Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, 10), new Vector2(260, 72));
+        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 96), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        pause.gameObject.SetActive(false);
+        ui._pauseUI = pause.gameObject;
+
+        ui._victoryUI = ResultPanel(root, "Victory panel", "Victory!", "Your army holds the field", new Color(1f, 0.84f, 0.25f), 3f);
+        ui._youLostUI = ResultPanel(root, "Defeat panel", "Defeat", "The enemy was stronger. Try again!", new Color(0.95f, 0.35f, 0.3f), 0.5f);
+
+        ui._blackLoadingOverlay = BlackScreen(root, "Black overlay", hideAfter: 0);
+        ui._blackLoadingTemp = BlackScreen(root, "Black loading", hideAfter: 0.35f);
+        return ui;
+    }
+
+    static Transform Group(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>().Stretch();
+        return go.transform;
+    }
+
+    static GameObject ResultPanel(Transform root, string name, string title, string subtitle, Color titleColor, float secondsToReload)
+    {
+        var group = Group(name, root);
+        Ui.Panel("Dim", group, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.35f), 0).rectTransform.Stretch();
+        var box = Ui.Panel("Box", group, Ui.Center, Vector2.Zero, new Vector2(620, 300));
+        Ui.Label("Title", box.transform, title, Ui.TopCenter, new Vector2(0, 78), new Vector2(580, 100), 76, color: titleColor, bold: true);
+        Ui.Label("Subtitle", box.transform, subtitle, Ui.Center, new Vector2(0, 20), new Vector2(580, 50), 30);
+        var countdown = Ui.Label("Countdown", box.transform, "", Ui.BottomCenter, new Vector2(0, -50), new Vector2(580, 44), 26, color: new Color(0.8f, 0.84f, 0.9f));
+        group.gameObject.AddComponent(new ReloadCountdown { seconds = secondsToReload, label = countdown });
+        group.gameObject.SetActive(false);
+        return group.gameObject;
+    }
+
+    static GameObject BlackScreen(Transform root, string name, float hideAfter)
+    {
+        var image = Ui.Panel(name, root, Ui.Center, Vector2.Zero, Vector2.Zero, Black, 0);
+        image.rectTransform.Stretch();
+        if (hideAfter > 0) image.gameObject.AddComponent(new HideAfterSeconds { seconds = hideAfter });
+        image.gameObject.SetActive(false);
+        return image.gameObject;
+    }
+
+    /// <summary>Binds the overlay's buttons to the controller, as a scene file would.</summary>
+    static void Wire(GameObject canvas, GameController controller)
+    {
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            string? method = button.name switch
+            {
+                "Play" => nameof(GameController.OnBattlePlay),
+                "Clear" => nameof(GameController.ClearPlayerCharacters),
+                "Pause" => nameof(GameController.OnButtonPause),
+                "Resume" => nameof(GameController.OnButtonResume),
+                "Restart" => nameof(GameController.OnRestart),
+                _ => null,
+            };
+            if (method != null) button.onClick.AddPersistentListener(controller, method);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Stickmen.Content;
+
+/// <summary>
+/// Shows a unit's health slider as a small bar in the world: a dark back and a coloured fill that
+/// shrinks towards the left. The holder is turned towards the camera by the unit.
+/// </summary>
+public sealed class HealthBarView : Behaviour
+{
+    public Slider? slider;
+    public Image? fillImage;
+    public MeshRenderer? fill;
+    public float width = 1.2f;
+    float _shownFraction = -1;
+    Color _shownColor;
+
+    protected override void LateUpdate()
+    {
+        if (slider == null || fill == null) return;
+        float max = slider.maxValue <= 0 ? 1 : slider.maxValue;
+        float f = Mathf.Clamp01(slider.value / max);
+        var color = fillImage?.color ?? Color.white;
+        if (f == _shownFraction && color == _shownColor) return;
+        _shownFraction = f;
+        _shownColor = color;
+        var t = fill.transform;
+        t.localScale = new Vector3(width * MathF.Max(f, 0.001f), t.localScale.Y, 1);
+        // Keep the left end fixed (the holder faces away from the camera, so its -X is the screen's right).
+        t.localPosition = new Vector3(width * (1 - f) * 0.5f, t.localPosition.Y, t.localPosition.Z);
+        if (fill.material != null) fill.material.color = color;
+    }
+}

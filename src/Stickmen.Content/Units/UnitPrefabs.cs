@@ -1,0 +1,173 @@
+using System.Numerics;
+using Stickmen.Game;
+
+namespace Stickmen.Content;
+
+/// <summary>
+/// Builds a unit template per record: a stick figure with its animation states, a navigation agent,
+/// the unit component with the record's numbers, and the children every unit needs
+/// ("Health"/"Healthbar", "selected object", "dust").
+/// </summary>
+public static class UnitPrefabs
+{
+    public const float BaseHeight = 1.8f;
+
+    public static void Register(Host host, IReadOnlyDictionary<string, UnitRecord> units)
+    {
+        foreach (var record in units.Values)
+        {
+            var r = record;
+            host.Resources.Register("Units/" + r.type, () => Build(host, r));
+        }
+    }
+
+    static Color Hex(string text, Color fallback) => Color.TryParseHex(text, out var c) ? c : fallback;
+
+    public static GameObject Build(Host host, UnitRecord r)
+    {
+        var go = new GameObject(r.type);
+        float height = BaseHeight * r.size;
+
+        var animator = go.AddComponent<Animator>();
+        animator.AddState("Idle", 2f);
+        animator.AddState("Running", 0.7f);
+        animator.AddState("Attacking", r.weapon is "bow" or "rifle" ? 1.1f : 0.8f);
+        if (r.wizard) animator.AddState("Spawning", 1f);
+
+        var figure = go.AddComponent(new StickFigureRenderer
+        {
+            body = r.Body,
+            height = BaseHeight,
+            thickness = r.thickness,
+            hunch = r.hunch,
+            weapon = r.weapon,
+            headgear = r.headgear,
+            headColor = Hex(r.skin, new Color(0.95f, 0.8f, 0.65f)),
+            accessoryColor = Hex(r.accessory, new Color(0.6f, 0.6f, 0.65f)),
+            animator = animator,
+        });
+        // Size is the model's own scale; producers may scale units further.
+        go.transform.localScale = new Vector3(r.size);
+
+        go.AddComponent(new NavMeshAgent
+        {
+            speed = r.speed,
+            stoppingDistance = r.stoppingDistance,
+            radius = r.radius,
+            acceleration = 14f,
+            angularSpeed = 540f,
+        });
+        go.AddComponent(new SphereCollider { radius = 0.5f, center = new Vector3(0, 0.9f, 0) });
+
+        var character = new Character
+        {
+            UnitType = r.UnitType,
+            lives = r.health,
+            damage = r.dps,
+            minAttackDistance = r.attackDistance,
+            wizard = r.wizard,
+            skeletonAmount = r.skeletonAmount,
+            newSkeletonsWaitTime = r.newSkeletonsWaitTime,
+            _attackSoundsGroupA = r.attackSoundGroup,
+            _attackSoundsPitch = r.attackPitch,
+            _renderers = [figure],
+        };
+        foreach (var (type, factor) in r.factors)
+            character._unitDamageFactors.dictionary[Enum.Parse<UnitTypes>(type)] = factor;
+        if (r.wizard)
+        {
+            character.skeleton = host.Resources.Load<GameObject>("Units/Skeleton");
+            var spawnPos = new GameObject("SkeletonSpawn");
+            spawnPos.transform.SetParent(go.transform, false);
+            spawnPos.transform.localPosition = new Vector3(0, 0, 1.6f);
+            character._skeletonSpawnPos = spawnPos;
+            character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
+        }
+        go.AddComponent(character);
+        go.AddComponent<UnitColors>();
+
+        BuildHealthBar(go, height);
+        BuildSelectionRing(go);
+        AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
+        return go;
+    }
+
+    static ParticleSystem AddEffect(GameObject parent, string name, Vector3 at, Color color, float rate, float lifetime)
+    {
+        var fx = new GameObject(name);
+        fx.transform.SetParent(parent.transform, false);
+        fx.transform.localPosition = at;
+        var ps = fx.AddComponent(new ParticleSystem
+        {
+            startColor = color,
+            endColor = color.WithAlpha(0),
+            startLifetime = lifetime,
+            startSpeed = 0.8f,
+            startSize = 0.12f,
+            gravityModifier = 0.05f,
+            shapeRadius = 0.25f,
+            coneAngle = 60,
+            maxParticles = 40,
+            playOnAwake = false,
+        });
+        ps.emission.rateOverTime = rate;
+        return ps;
+    }
+
+    static Mesh? _barQuad, _ring;
+
+    /// <summary>A unit quad in the XY plane facing -Z, where the camera sees it from.</summary>
+    static Mesh BarQuad() => _barQuad ??= Mesh.FlatShaded("BarQuad",
+        [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)], [0, 2, 1, 0, 3, 2]);
+
+    static void BuildHealthBar(GameObject unit, float height)
+    {
+        var holder = new GameObject("Health");
+        holder.transform.SetParent(unit.transform, false);
+        holder.transform.localPosition = new Vector3(0, BaseHeight + 0.45f, 0);
+
+        var back = new GameObject("Back");
+        back.transform.SetParent(holder.transform, false);
+        back.transform.localScale = new Vector3(1.26f, 0.2f, 1);
+        back.transform.localPosition = new Vector3(0, 0, 0.01f);
+        back.AddComponent(new MeshRenderer { mesh = BarQuad(), sharedMaterial = new Material("HealthBack", new Color(0.08f, 0.08f, 0.1f)) });
+
+        var bar = new GameObject("Healthbar");
+        bar.transform.SetParent(holder.transform, false);
+        var fillGo = new GameObject("Fill");
+        fillGo.transform.SetParent(bar.transform, false);
+        fillGo.AddComponent<RectTransform>();
+        var fillImage = fillGo.AddComponent(new Image { color = new Color(0, 1, 1) });
+        fillGo.transform.localScale = new Vector3(1.2f, 0.14f, 1);
+        var fillRenderer = fillGo.AddComponent(new MeshRenderer { mesh = BarQuad(), sharedMaterial = new Material("HealthFill", new Color(0, 1, 1)) });
+        var slider = bar.AddComponent(new Slider { maxValue = 100, fillRect = fillGo.GetComponent<RectTransform>(), interactable = false });
+        slider.SetValueWithoutNotify(100);
+        bar.AddComponent(new HealthBarView { slider = slider, fillImage = fillImage, fill = fillRenderer });
+    }
+
+    static void BuildSelectionRing(GameObject unit)
+    {
+        var ring = new GameObject("selected object");
+        ring.transform.SetParent(unit.transform, false);
+        ring.transform.localPosition = new Vector3(0, 0.03f, 0);
+        ring.AddComponent(new MeshRenderer { mesh = _ring ??= Ring(0.55f, 0.7f, 24), sharedMaterial = new Material("Selected", new Color(1f, 0.9f, 0.2f)) });
+    }
+
+    static Mesh Ring(float inner, float outer, int segments)
+    {
+        var points = new List<Vector3>();
+        var indices = new List<int>();
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            points.Add(new Vector3(MathF.Cos(a) * inner, 0, MathF.Sin(a) * inner));
+            points.Add(new Vector3(MathF.Cos(a) * outer, 0, MathF.Sin(a) * outer));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2, b = a + 1, c = (a + 2) % (segments * 2), d = c + 1;
+            indices.AddRange([a, c, b, b, c, d]);
+        }
+        return Mesh.FlatShaded("Ring", points, indices);
+    }
+}

@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Stickmen.Game;
+
+/// <summary>
+/// The player's army: the troop slots this battle offers, gold turned into units, the gold warning
+/// and the notice of gold gained. The formation battle places units on spots here; the castle
+/// battle's training queue keeps its state in the fields below and runs through
+/// <see cref="_characterBuildAction"/> once it is built.
+/// </summary>
+public class CharacterManager : Behaviour
+{
+    // Scene objects found by name when the manager starts.
+    public const string CharacterButtonsName = "Character buttons";
+    public const string AddedGoldTextName = "added gold text";
+    public const string GoldWarningName = "gold warning";
+    public const string CharacterSelectionButtonName = "Character selection button";
+    /// <summary>Container made for the units this manager trains.</summary>
+    public const string CharactersName = "Characters";
+
+    const float GoldWarningSeconds = 2f;
+    const float GoldNoticeSeconds = 0.7f;
+    const float UnitScale = 2f;
+    // The slot-9 unit is big already; it grows less.
+    const int LargeUnitSlot = 9;
+    const float LargeUnitScale = 1.7f;
+    static readonly WaitForSeconds GoldWarningWait = new(GoldWarningSeconds);
+    static readonly WaitForSeconds GoldNoticeWait = new(GoldNoticeSeconds);
+
+    public ParticleSystem? newUnitEffect;
+    public bool highlightSelectedButton;
+    public Color buttonHighlight = Color.white;
+    /// <summary>Template of the castle battle's unit buttons.</summary>
+    public Button? button;
+    public List<Troop> troops = new();
+    public List<int> buildQueue = new();
+    public List<Slider> characterBuildSliders = new();
+    public List<buttonStats> characterButtonStatsList = new();
+    /// <summary>The troop slot the next request or placement uses.</summary>
+    public int selectedUnit;
+    public GameObject? addedGoldText;
+    public GameObject? goldWarning;
+    public GameObject? characterList;
+    public GameObject? characterParent;
+    Action? _characterBuildAction;
+    public static CharacterManager? Instance;
+    float _currentCharacterBuildTimeRemaining;
+    float _currentCharacterBuildTimeMax;
+    int _currentCharacterBuildIndex;
+    public int amountAdded;
+    /// <summary>The selection-mode button, if the scene has one.</summary>
+    public GameObject? selectButton;
+
+    Text? _addedGoldLabel;
+    Coroutine? _goldNotice;
+
+    /// <summary>Slot of the unit in training (castle battle).</summary>
+    public int CurrentCharacterBuildIndex => _currentCharacterBuildIndex;
+
+    /// <summary>How far the unit in training is, 0 at its start towards 1 at its end.</summary>
+    public float CurrentBuildProgress =>
+        _currentCharacterBuildTimeMax > 0f ? 1f - _currentCharacterBuildTimeRemaining / _currentCharacterBuildTimeMax : 0f;
+
+    /// <summary>Slots that get buttons, badges and the grey-out. The campaign record will cap it for the castle battle.</summary>
+    int AvailableSlotCount => troops.Count;
+
+    protected override void Awake()
+    {
+        characterParent = new GameObject(CharactersName);
+        selectButton = GameObject.Find(CharacterSelectionButtonName);
+    }
+
+    protected override void Start()
+    {
+        // Every battle begins with the player's army on defence.
+        GameModel.OnPlayerSelectDefenseInvoke();
+        Instance = this;
+        buildQueue = new List<int>();
+        characterBuildSliders = new List<Slider>();
+        characterButtonStatsList = new List<buttonStats>();
+        _characterBuildAction = ActionNoBuild;
+        _currentCharacterBuildIndex = 0;
+        _currentCharacterBuildTimeRemaining = _currentCharacterBuildTimeMax = 0f;
+
+        characterList = FindRequired(CharacterButtonsName);
+        addedGoldText = FindRequired(AddedGoldTextName);
+        goldWarning = FindRequired(GoldWarningName);
+        goldWarning?.SetActive(false);
+        if (addedGoldText != null)
+        {
+            _addedGoldLabel = addedGoldText.GetComponentInChildren<Text>(true);
+            addedGoldText.SetActive(false);
+        }
+
+        selectedUnit = InitialSlot();
+    }
+
+    // A reloaded scene must not reach the destroyed instance of the one before.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>
+    /// The picker frames one slot before the player presses anything; the first placement must
+    /// use that slot, or a tap would place another type than the one shown.
+    /// </summary>
+    int InitialSlot()
+    {
+        int framed = ButtonSelectCharacter.InitiallyFramedSlot;
+        return framed < troops.Count ? framed : 0;
+    }
+
+    static GameObject? FindRequired(string objectName)
+    {
+        var found = GameObject.Find(objectName);
+        if (found == null) Debug.LogError($"CharacterManager: no scene object named \"{objectName}\"");
+        return found;
+    }
+
+    protected override void Update() => _characterBuildAction?.Invoke();
+
+    // The training queue's per-frame steps; only the idle one is entered until the castle battle trains units.
+    void ActionNoBuild() { }
+
+    void ActionBuildCharacter() { }
+
+    public void OnSelectUnit(int index) => selectedUnit = index;
+
+    /// <summary>Price of a slot in gold; 0 with an error in the log for a slot that does not exist.</summary>
+    public int GetUnitPrice(int index) => TryGetTroop(index, out var troop) ? troop.troopCosts : 0;
+
+    /// <summary>A press on one of the castle battle's unit buttons.</summary>
+    public void selectUnit(int unit)
+    {
+        if (highlightSelectedButton)
+        {
+            for (int i = 0; i < AvailableSlotCount; i++) SetOutline(troops[i].button, false);
+            var pressed = EventSystem.current.currentSelectedGameObject;
+            if (pressed != null) SetOutline(pressed.GetComponent<Button>(), true);
+        }
+        selectedUnit = unit;
+        AddCharacterToBuildQueue(unit);
+    }
+
+    static void SetOutline(Button? unitButton, bool on)
+    {
+        if (unitButton == null) return;
+        var outline = unitButton.GetComponent<Outline>();
+        if (outline != null) outline.enabled = on;
+    }
+
+    /// <summary>
+    /// A training request. Units are trained only in the castle battle, which this game does not
+    /// have yet: the request is refused before any gold is taken, so nothing is paid for a unit
+    /// that would never come.
+    /// </summary>
+    public void AddCharacterToBuildQueue(int characterIndex)
+    {
+        if (GameSounds.Instance != null) GameSounds.Instance.PlayButtonSound();
+        Debug.LogWarning($"CharacterManager: this battle trains no units; request for slot {characterIndex} ignored");
+    }
+
+    /// <summary>Places a unit of the selected slot on a formation spot and pays for it.</summary>
+    public void SpawnCharacter(Transform spawnPos)
+    {
+        if (Manager.gameOver) return;
+        if (spawnPos == null)
+        {
+            Debug.LogError("CharacterManager.SpawnCharacter: no spot given");
+            return;
+        }
+        if (!TryGetTroop(selectedUnit, out var troop)) return;
+        if (GameModel.Gold < troop.troopCosts)
+        {
+            StartGoldWarning();
+            return;
+        }
+        if (!Manager.victory && GameSounds.Instance != null)
+            GameSounds.Instance.PlaySoldierReadySound(0.7f + 0.5f * Random.value);
+        Debug.Log("CharacterManager spawn unit " + selectedUnit);
+
+        var template = troop.deployableTroops;
+        if (template == null)
+        {
+            Debug.LogError($"CharacterManager: troop slot {selectedUnit} has no unit template");
+            return;
+        }
+        var position = spawnPos.position;
+        var unit = Instantiate(template, position, template.transform.rotation);
+        PlayNewUnitEffect(position);
+        unit.transform.localScale *= selectedUnit == LargeUnitSlot ? LargeUnitScale : UnitScale;
+        // Placed units face the opponent's side.
+        unit.transform.rotation = VectorMath.Euler(0f, 90f, 0f);
+        GameModel.AddPlayerTroop(unit.transform);
+        GameModel.Gold -= troop.troopCosts;
+        spawnPos.gameObject.SetActive(false);
+        // Taps must reach the spots around the unit, not the unit.
+        unit.layer = PhysicsWorld.IgnoreRaycastLayer;
+    }
+
+    void PlayNewUnitEffect(Vector3 position)
+    {
+        if (newUnitEffect == null) return;
+        var effect = Instantiate(newUnitEffect, position, Quaternion.Identity);
+        if (!effect.playOnAwake) effect.Play();
+        Destroy(effect.gameObject, effect.duration + effect.startLifetime);
+    }
+
+    /// <summary>Adds gold; with the notice, "+amount" shows briefly.</summary>
+    public void AddGold(int amount, bool showNotification)
+    {
+        GameModel.Gold += amount;
+        RefreshGreyOut();
+        amountAdded = amount;
+        if (showNotification) StartGoldNotice();
+    }
+
+    /// <summary>Unit buttons of slots the player cannot pay for (and has none queued) turn grey.</summary>
+    void RefreshGreyOut()
+    {
+        for (int i = 0; i < AvailableSlotCount; i++)
+        {
+            var troop = troops[i];
+            if (troop?.button == null) continue;
+            var image = troop.button.GetComponent<Image>();
+            if (image == null) continue;
+            bool available = GameModel.Gold >= troop.troopCosts || buildQueue.Contains(i);
+            image.color = available ? Color.white : new Color(0.7f, 0.7f, 0.7f, 1f);
+        }
+    }
+
+    bool TryGetTroop(int slot, out Troop troop)
+    {
+        if (slot >= 0 && slot < troops.Count && troops[slot] != null)
+        {
+            troop = troops[slot];
+            return true;
+        }
+        Debug.LogError($"CharacterManager: no troop slot {slot} (the battle has {troops.Count})");
+        troop = null!;
+        return false;
+    }
+
+    void StartGoldWarning()
+    {
+        if (goldWarning == null) return;
+        StartCoroutine(GoldWarning());
+    }
+
+    IEnumerator GoldWarning()
+    {
+        // A refusal while the warning shows does not restart it.
+        if (goldWarning == null || goldWarning.activeSelf) yield break;
+        goldWarning.SetActive(true);
+        yield return GoldWarningWait;
+        if (goldWarning != null) goldWarning.SetActive(false);
+    }
+
+    void StartGoldNotice()
+    {
+        if (addedGoldText == null) return;
+        // A new amount replaces the one on show and gets its full time.
+        if (_goldNotice != null) StopCoroutine(_goldNotice);
+        _goldNotice = StartCoroutine(GoldNotice());
+    }
+
+    IEnumerator GoldNotice()
+    {
+        if (_addedGoldLabel != null) _addedGoldLabel.text = "+" + amountAdded;
+        addedGoldText!.SetActive(true);
+        yield return GoldNoticeWait;
+        if (addedGoldText != null) addedGoldText.SetActive(false);
+        _goldNotice = null;
+    }
+}

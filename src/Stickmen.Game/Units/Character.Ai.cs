@@ -1,0 +1,325 @@
+using System.Numerics;
+
+namespace Stickmen.Game;
+
+// The unit's behaviour steps: commands, target searches, movement and contact fighting.
+public partial class Character
+{
+    /// <summary>A target this close is never given up for a nearer one.</summary>
+    const float KeepTargetDistance = 2f;
+    /// <summary>A defending unit attacks once an opponent is this close, whatever its defence range.</summary>
+    const float DefenseAlertDistance = 25f;
+    const float FpsPlayerDamagePerSecond = 0.1f;
+    const float LowFpsPlayerDamagePerSecond = 0.01f;
+
+    readonly Action _stepNoAction, _stepAttack, _stepRunToDefense, _stepDefenseIdle;
+
+    static bool _warnedNoOpposingDefense;
+
+    void ActionNoAction() { }
+
+    public void RecieveCommandAttack() => OnAttackStart();
+
+    public void RecieveCommandDefense()
+    {
+        if (_goldCollector) return;
+        OnDefenseStart();
+    }
+
+    /// <summary>Stands still but keeps the step: a target within reach is still fought.</summary>
+    public void RecieveCommandIdle()
+    {
+        SetIsAttacking(false);
+        PlayAnimation(IDLE);
+        if (agent) agent!.isStopped = true;
+    }
+
+    /// <summary>
+    /// Enters the attack step. The agent is not resumed here: a unit stopped by defence or an idle
+    /// command stays put until a target comes within its attack distance.
+    /// </summary>
+    public void OnAttackStart()
+    {
+        _action = _stepAttack;
+        if (!agent)
+        {
+            agent = GetComponent<NavMeshAgent>();
+            if (agent) agent!.stoppingDistance = defaultStoppingDistance + 2f;
+        }
+        SetDust(true);
+        PlayAnimation(RUNNING);
+        SetIsAttacking(false);
+    }
+
+    /// <summary>Walks to a new point drawn around the own side's defence position.</summary>
+    void OnDefenseStart()
+    {
+        var basePos = OwnDefensePosition();
+        float u1 = Random.value, u2 = Random.value;
+        float half = defenseRange * 0.5f;
+        defensePos = basePos + new Vector3(half - u1 * defenseRange, 0f, half - u2 * defenseRange);
+        SetIsAttacking(false);
+        if (agent) agent!.isStopped = false;
+        _action = _stepRunToDefense;
+    }
+
+    Vector3 OwnDefensePosition()
+    {
+        // Without the side's marker the point is drawn around the origin.
+        if (_isEnemy) { EnemyCastleVisuals.TryGetDefensePosition(out var p); return p; }
+        PlayerCastleVisuals.TryGetDefensePosition(out var q);
+        return q;
+    }
+
+    bool TryGetOpposingDefensePosition(out Vector3 position) =>
+        _isEnemy ? PlayerCastleVisuals.TryGetDefensePosition(out position) : EnemyCastleVisuals.TryGetDefensePosition(out position);
+
+    void ActionAttack()
+    {
+        _aiTimer += Time.deltaTime;
+        var position = transform.position;
+        TurnHealthBarToCamera(position);
+        if (_aiTimer > _aiRefresh)
+        {
+            findCurrentTarget();
+            if (lives != startLives)
+            {
+                if (health) health!.SetActive(true);
+                UpdateHealthBar();
+            }
+            _aiTimer = 0f;
+        }
+        if (goingToClickedPos) return;
+
+        var target = currentTarget;
+        if (!target) return;
+        var targetPos = target!.transform.position;
+        float d = Vector3.Distance(targetPos, position);
+        var navAgent = agent!;
+        if (d < minAttackDistance)
+        {
+            if (!wizardSpawns) navAgent.isStopped = false;
+            navAgent.SetDestination(targetPos);
+            if (d <= navAgent.stoppingDistance)
+            {
+                transform.LookAt(new Vector3(targetPos.X, position.Y, targetPos.Z));
+                var targetUnit = TargetCharacter(target);
+                if (targetUnit) targetUnit!.lives -= DamageFactorAgainst(targetUnit.UnitType) * Time.deltaTime * damage;
+                if (_targetIsFpsPlayer) DamageFpsPlayer();
+                if (_animationAction != _stepAttackAnimation) StartAttackAnimationAction();
+            }
+            else if (!wizardSpawns && _animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+            return;
+        }
+        if (_animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+        navAgent.SetDestination(targetPos);
+    }
+
+    Character? TargetCharacter(GameObject target)
+    {
+        if (!ReferenceEquals(target, _cachedTarget))
+        {
+            _cachedTarget = target;
+            _cachedTargetCharacter = target.GetComponent<Character>();
+        }
+        return _cachedTargetCharacter;
+    }
+
+    /// <summary>The damage-factor table's entry for the type; a type without one takes full damage.</summary>
+    float DamageFactorAgainst(UnitTypes type)
+    {
+        var table = _unitDamageFactors?.dictionary;
+        return table != null && table.TryGetValue(type, out var factor) ? factor : 1f;
+    }
+
+    static void DamageFpsPlayer()
+    {
+        var player = FPSPlayer.Instance;
+        if (!player) return;
+        var receiver = player!._damageHandler;
+        if (!receiver) return;
+        receiver!.Damage(Time.deltaTime * (GameModel.LowPlayerFPSDamage ? LowFpsPlayerDamagePerSecond : FpsPlayerDamagePerSecond));
+    }
+
+    /// <summary>Keeps the bar readable: its forward runs along the line from the camera through the unit.</summary>
+    void TurnHealthBarToCamera(Vector3 position)
+    {
+        if (!health) return;
+        var camera = MainCamera();
+        if (!camera) return;
+        health!.transform.LookAt(2f * position - camera!.transform.position);
+    }
+
+    static Host? _cameraHost;
+    static long _cameraFrame = -1;
+    static Camera? _camera;
+
+    /// <summary>The main camera, looked up once per frame for all units.</summary>
+    static Camera? MainCamera()
+    {
+        var host = Host.Current;
+        long frame = host.Clock.frameCount;
+        if (!ReferenceEquals(host, _cameraHost) || frame != _cameraFrame)
+        {
+            _cameraHost = host;
+            _cameraFrame = frame;
+            _camera = Camera.main;
+        }
+        return _camera;
+    }
+
+    List<GameObject> OpposingUnits() => _isEnemy ? GameModel.PlayerAllUnits : GameModel.EnemyAllUnits;
+
+    /// <summary>
+    /// Ends on the nearest opposing unit (the earlier entry on a tie), except that a target within
+    /// 2 units is never given up. Never clears the target.
+    /// </summary>
+    void findCurrentTarget()
+    {
+        enemies = OpposingUnits();
+        _targetIsFpsPlayer = false;
+        float best = float.PositiveInfinity;
+        var position = transform.position;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var candidate = enemies[i];
+            if (!candidate) continue;
+            float d = Vector3.Distance(candidate.transform.position, position);
+            if (d >= best) continue;
+            best = d;
+            if (!CurrentTargetWithin(KeepTargetDistance, position)) currentTarget = candidate;
+        }
+        if (!_isEnemy) return;
+        var player = FPSPlayer.Instance;
+        if (!player) return;
+        float toPlayer = Vector3.Distance(player!.transform.position, position);
+        if (toPlayer < best && !CurrentTargetWithin(KeepTargetDistance, position))
+        {
+            currentTarget = player.gameObject;
+            _targetIsFpsPlayer = true;
+        }
+    }
+
+    bool CurrentTargetWithin(float distance, Vector3 position)
+    {
+        var target = currentTarget;
+        return target && Vector3.Distance(target!.transform.position, position) <= distance;
+    }
+
+    void ActionRunToDefense()
+    {
+        var navAgent = agent!;
+        navAgent.SetDestination(defensePos);
+        if (Vector3.Distance(defensePos, transform.position) >= navAgent.stoppingDistance + 1f) return;
+
+        if (TryGetOpposingDefensePosition(out var facing))
+        {
+            // Only the turn about the vertical axis.
+            var direction = (facing - transform.position).Flat();
+            if (direction.LengthSquared() > 1e-8f) transform.rotation = VectorMath.LookRotation(direction);
+        }
+        else if (!_warnedNoOpposingDefense)
+        {
+            _warnedNoOpposingDefense = true;
+            Debug.LogWarning($"Character on {name}: the opposing side has no defence position; units keep their heading at their defence points");
+        }
+        SetDust(false);
+        _action = _stepDefenseIdle;
+        navAgent.isStopped = true;
+        SetIsAttacking(false);
+        PlayAnimation(IDLE);
+    }
+
+    void ActionDefenseIdle()
+    {
+        _aiTimer += Time.deltaTime;
+        if (_aiTimer <= _aiRefresh) return;
+        findCurrentTargetDefense();
+        _aiTimer = 0f;
+    }
+
+    /// <summary>Attacks once any opponent is within 25 units, carrying the target it already had or the first live entry.</summary>
+    void findCurrentTargetDefense()
+    {
+        enemies = OpposingUnits();
+        float best = float.PositiveInfinity;
+        var position = transform.position;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var candidate = enemies[i];
+            if (!candidate) continue;
+            float d = Vector3.Distance(candidate.transform.position, position);
+            if (d >= best) continue;
+            best = d;
+            if (!currentTarget) currentTarget = candidate;
+        }
+        if (_action == _stepDefenseIdle && best > DefenseAlertDistance) currentTarget = null;
+        else OnAttackStart();
+    }
+
+    /// <summary>Victory: the unit stands idle in place and leaves the battle (this component goes).</summary>
+    public void OnPlayerWin()
+    {
+        SetShootParticles(false);
+        StartIdleAnimationAction();
+        SetIsAttacking(false);
+        PlayAnimation(IDLE);
+        if (agent) agent!.isStopped = true;
+        _action = _stepNoAction;
+        if (_archer)
+        {
+            _archer!.ForceStopShooting();
+            Destroy(_archer);
+        }
+        Destroy(this);
+    }
+
+    // Castle finding, for the castle battle; no step of this component calls it.
+
+    /// <summary>The nearest castle part tagged <see cref="attackCastleTag"/>; the earlier one found on a tie.</summary>
+    public void findClosestCastle()
+    {
+        var castles = TaggedCastles();
+        GameObject? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var position = transform.position;
+        foreach (var c in castles)
+        {
+            float d = Vector3.Distance(c.transform.position, position);
+            if (d < bestDistance) { bestDistance = d; best = c; }
+        }
+        SetCastle(best);
+    }
+
+    /// <summary>Like <see cref="findClosestCastle"/>, but a later part must be more than 15 units nearer to replace the choice.</summary>
+    public void findClosestCastle2()
+    {
+        var castles = TaggedCastles();
+        GameObject? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var position = transform.position;
+        foreach (var c in castles)
+        {
+            float d = Vector3.Distance(c.transform.position, position);
+            if (d < bestDistance - 15f) { bestDistance = d; best = c; }
+        }
+        SetCastle(best);
+    }
+
+    public void findRandomCastle()
+    {
+        var castles = TaggedCastles();
+        SetCastle(castles.Length == 0 ? null : castles[Random.Range(0, castles.Length)]);
+    }
+
+    GameObject[] TaggedCastles() =>
+        string.IsNullOrEmpty(attackCastleTag) ? [] : GameObject.FindGameObjectsWithTag(attackCastleTag);
+
+    // With no castle both keep their old values.
+    void SetCastle(GameObject? found)
+    {
+        if (!found) return;
+        castle = found;
+        castleAttackPosition = found!.transform.position;
+    }
+}

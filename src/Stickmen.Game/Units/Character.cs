@@ -1,0 +1,414 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Stickmen.Game;
+
+/// <summary>
+/// The unit: its numbers, side, health bar and per-frame behaviour steps. This file holds the
+/// data, start-up, the enemy set-up, health, death and skeleton summoning; the steps are in
+/// Character.Ai.cs, the animation operations in Character.Animation.cs.
+/// Runs after the battle controller (-100), whose start resets the lists units register in.
+/// </summary>
+[ExecutionOrder(0)]
+public partial class Character : Behaviour
+{
+    const string BloodFallbackPath = "Game/BloodRedDarker";
+    const string OverlapClearerPath = "Game/TempDestroyOverlapping";
+    const float SkeletonScale = 1.7f;
+    const float SummonSeconds = 4f;
+    const float MinSummonFrameRate = 14f;
+
+    // Resource data unless a comment says otherwise.
+    public UnitTypes UnitType;
+    public float lives;
+    /// <summary>Damage per second of contact.</summary>
+    public float damage;
+    public float minAttackDistance;
+    public float castleStoppingDistance;
+    public int addGold;
+    public string attackTag;
+    public string attackCastleTag;
+    public ParticleSystem? dieParticles;
+    /// <summary>Set while the player has this unit selected.</summary>
+    public bool selected;
+    public GameObject? currentTarget;
+    public Vector3 castleAttackPosition;
+    public bool wizard;
+    public ParticleSystem? spawnEffect;
+    public GameObject? skeleton;
+    public int skeletonAmount;
+    public float newSkeletonsWaitTime;
+    public NavMeshAgent? agent;
+    /// <summary>The opposing list last searched (the game model's own list).</summary>
+    public List<GameObject>? enemies;
+    public GameObject? health;
+    public GameObject? healthbar;
+    public GameObject? selectedObject;
+    public bool goingToClickedPos;
+    public float startLives;
+    public float defaultStoppingDistance;
+    public GameObject? castle;
+    public bool wizardSpawns;
+    public Animator[] animators;
+    public Vector3 targetPosition;
+    public ParticleSystem? dustEffect;
+    Action _action;
+#pragma warning disable CS0169 // kept for the shape of the unit data; nothing uses it
+    Action? _attackAction;
+#pragma warning restore CS0169
+    Action _animationAction;
+    public Vector3 defensePos;
+    public string RUNNING;
+    public string ATTACKING;
+    public string ENEMY;
+    public string IDLE;
+    public string[] _attackingAnimNames;
+    public bool _goldCollector;
+#pragma warning disable CS0169 // gold mining uses it
+    float _collectedGold;
+#pragma warning restore CS0169
+    public ResourceBucketVisuals? _resourceBucket;
+    public Material? _enemyMaterial;
+    /// <summary>MeshRenderer or StickFigureRenderer parts that take <see cref="_enemyMaterial"/>.</summary>
+    public Component[] _renderers;
+    public bool _isEnemy;
+    public SoundsGroup? _goldMiningSounds;
+    public GameObject? _skeletonSpawnPos;
+    public bool _useEnemyMaterials;
+    public Animation? _animation;
+    public bool _debug;
+    public archer? _archer;
+    public ParticleSystem[] _particles;
+    public float _particlesDelay;
+    public GameObject? _ragdollPrefab;
+    public GameObject? _bloodPrefab;
+    public GameObjectUnitDamageFactorDictionary _unitDamageFactors;
+    public int _attackSoundsGroupA;
+    public float _attackSoundsPitch;
+    float _aiTimer;
+    public float _aiRefresh;
+    public bool IsAttacking;
+    public float defenseRange;
+    GameObject? _targetResourceGatePosition;
+#pragma warning disable CS0169 // gold mining uses it
+    GoldResource? _targetGoldResource;
+#pragma warning restore CS0169
+#pragma warning disable CS0169, CS0414 // kept for the shape of the unit data; nothing reads it
+    bool _setRunning;
+#pragma warning restore CS0169, CS0414
+    bool _targetIsFpsPlayer;
+
+    // Caches filled at start-up, so per-frame code searches nothing.
+    Slider? _healthSlider;
+    Image? _healthFill;
+    GameObject? _cachedTarget;
+    Character? _cachedTargetCharacter;
+    bool _subscribed, _subscribedAsEnemy;
+
+    public Character()
+    {
+        attackTag = "";
+        attackCastleTag = "";
+        animators = [];
+        _attackingAnimNames = [];
+        _renderers = [];
+        _particles = [];
+        RUNNING = "Running";
+        ATTACKING = "Attacking";
+        ENEMY = "Enemy";
+        IDLE = "Idle";
+        _useEnemyMaterials = true;
+        _unitDamageFactors = GameObjectUnitDamageFactorDictionary.New<GameObjectUnitDamageFactorDictionary>();
+        _attackSoundsPitch = 1f;
+        _aiRefresh = 0.444f;
+        defenseRange = 50f;
+        // Steps are bound once: comparing with a fresh method group would allocate every frame,
+        // and delegate equality (same operation of the same unit) is the same either way.
+        _stepNoAction = ActionNoAction;
+        _stepAttack = ActionAttack;
+        _stepRunToDefense = ActionRunToDefense;
+        _stepDefenseIdle = ActionDefenseIdle;
+        _stepIdleAnimation = IdleAnimationAction;
+        _stepRunningAnimation = RunningAnimationAction;
+        _stepAttackAnimation = AttackAnimationAction;
+        _action = _stepNoAction;
+        _animationAction = _stepNoAction;
+    }
+
+    public GameObject? BloodPrefab => _bloodPrefab;
+
+    protected override void Start()
+    {
+        SetShootParticles(false);
+        _animationAction = _stepNoAction;
+        Subscribe();
+        _action = _stepNoAction;
+        if (_isEnemy && _useEnemyMaterials) ApplyEnemyMaterial();
+
+        selected = false;
+        goingToClickedPos = false;
+        castleStoppingDistance *= 3f;
+        if (!agent) agent = GetComponent<NavMeshAgent>();
+        if (!agent)
+        {
+            // Every unit template carries one; without it the unit could not move or fight at all.
+            Debug.LogError($"Character on {name}: the unit has no NavMeshAgent; one is added");
+            agent = gameObject.AddComponent<NavMeshAgent>();
+        }
+        animators = GetComponentsInChildren<Animator>();
+        if (agent!.stoppingDistance < 0.1f) agent.stoppingDistance = 2.5f;
+        defaultStoppingDistance = agent.stoppingDistance;
+
+        FindHealthBar();
+        var selectedTransform = transform.Find("selected object");
+        selectedObject = selectedTransform?.gameObject;
+        if (selectedObject) selectedObject!.SetActive(false);
+        else Debug.LogError($"Character on {name}: the unit template has no child \"selected object\"");
+
+        if (_healthSlider) _healthSlider!.maxValue = lives;
+        startLives = lives;
+
+        var dust = transform.Find("dust");
+        if (dust) dustEffect = dust!.GetComponent<ParticleSystem>();
+
+        if (wizard) StartCoroutine(SummonSkeletons());
+
+        SetIsAttacking(false);
+        PlayAnimation(IDLE);
+        if (dustEffect) dustEffect!.gameObject.SetActive(false);
+        if (_goldCollector) StartActionRunToResources();
+    }
+
+    protected override void Update()
+    {
+        _action();
+        _animationAction();
+        if (lives < 1f) Die();
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    void Subscribe()
+    {
+        _subscribed = true;
+        _subscribedAsEnemy = _isEnemy;
+        if (_isEnemy)
+        {
+            GameModel.OnOpponentAttackStart += RecieveCommandAttack;
+            GameModel.OnOpponentDefenseStart += RecieveCommandDefense;
+            GameModel.OnOpponentIdleStart += RecieveCommandIdle;
+        }
+        else
+        {
+            GameModel.OnPlayerAttackStart += RecieveCommandAttack;
+            GameModel.OnPlayerDefenseStart += RecieveCommandDefense;
+            GameModel.OnPlayerIdleStart += RecieveCommandIdle;
+            GameModel.OnPlayerWin += OnPlayerWin;
+        }
+    }
+
+    // By the side at this moment; removing a callback that is not subscribed does nothing.
+    void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        if (_subscribedAsEnemy != _isEnemy)
+            Debug.LogWarning($"Character on {name}: side changed after start-up; the commands of its first side stay subscribed");
+        if (_isEnemy)
+        {
+            GameModel.OnOpponentAttackStart -= RecieveCommandAttack;
+            GameModel.OnOpponentDefenseStart -= RecieveCommandDefense;
+            GameModel.OnOpponentIdleStart -= RecieveCommandIdle;
+        }
+        else
+        {
+            GameModel.OnPlayerAttackStart -= RecieveCommandAttack;
+            GameModel.OnPlayerDefenseStart -= RecieveCommandDefense;
+            GameModel.OnPlayerIdleStart -= RecieveCommandIdle;
+            GameModel.OnPlayerWin -= OnPlayerWin;
+        }
+    }
+
+    void ApplyEnemyMaterial()
+    {
+        if (_enemyMaterial == null) return;
+        foreach (var r in _renderers)
+        {
+            switch (r)
+            {
+                case MeshRenderer mesh when mesh: mesh.material = _enemyMaterial; break;
+                case StickFigureRenderer figure when figure: figure.bodyColor = _enemyMaterial.color; break;
+            }
+        }
+    }
+
+    void FindHealthBar()
+    {
+        health = transform.Find("Health")?.gameObject;
+        healthbar = health ? health!.transform.Find("Healthbar")?.gameObject : null;
+        if (!health || !healthbar)
+        {
+            Debug.LogError($"Character on {name}: the unit template has no \"Health\" child with a \"Healthbar\"; no health bar is shown");
+            if (health) health!.SetActive(false);
+            return;
+        }
+        health!.SetActive(false);
+        _healthSlider = healthbar!.GetComponent<Slider>();
+        if (!_healthSlider)
+        {
+            Debug.LogError($"Character on {name}: \"Healthbar\" has no Slider; no health bar is shown");
+            return;
+        }
+        var fill = _healthSlider!.fillRect;
+        _healthFill = fill ? fill!.GetComponent<Image>() : null;
+    }
+
+    /// <summary>Makes the unit an opponent; producers call it before the unit starts.</summary>
+    public void SetIsEnemy()
+    {
+        _isEnemy = true;
+        // First-person weapons hurt units through this.
+        if (!GetComponent<FpsDamageReceiver>()) gameObject.AddComponent<FpsDamageReceiver>();
+        // Clears scenery that overlaps the new unit.
+        GameFactory.CreateGameObject(OverlapClearerPath, transform.position);
+        attackCastleTag = "Player Castle";
+    }
+
+    public void SetResourceGatePosition(GameObject? position) => _targetResourceGatePosition = position;
+
+    /// <summary>Attacks 0.1 s from now, whatever the side's tactic.</summary>
+    public void DelayedAttackStart() => Invoke(nameof(OnAttackStart), 0.1f);
+
+    public void UpdateHealthBar()
+    {
+        if (!_healthSlider) return;
+        _healthSlider!.value = lives;
+        if (_healthFill) _healthFill!.color = SideColor;
+    }
+
+    /// <summary>Colours a direct child "Fill" like the health bar. Nothing calls it.</summary>
+    public void SetHealthBarColor()
+    {
+        var fill = transform.Find("Fill");
+        Debug.Log("fillGO != null = " + (fill != null));
+        var image = fill ? fill!.GetComponent<Image>() : null;
+        if (image) image!.color = SideColor;
+    }
+
+    Color SideColor => _isEnemy ? new Color(1f, 0f, 0f, 1f) : new Color(0f, 1f, 1f, 1f);
+
+    /// <summary>Heals by a random amount: from half health up the unit is always healed to full.</summary>
+    public void RestoreHealth()
+    {
+        float r = Random.Range(lives, startLives);
+        lives = MathF.Min(lives + r + 10f, startLives);
+        UpdateHealthBar();
+    }
+
+    public void CreateBloodFx()
+    {
+        var position = transform.position + new Vector3(0f, 2f, 0f);
+        if (!_bloodPrefab) GameFactory.CreateGameObject(BloodFallbackPath, position);
+        else Instantiate(_bloodPrefab!, position, transform.rotation);
+    }
+
+    void Die()
+    {
+        CreateBloodFx();
+        var position = transform.position;
+        var sounds = GameSounds.Instance;
+        if (sounds) sounds!.PlaySplatSounds(position);
+        if (_isEnemy)
+        {
+            Manager.enemiesKilled++;
+            GameModel.RegisterEnemyTroopDeath(gameObject);
+        }
+        else GameModel.RegisterPlayerTroopDeath(gameObject);
+        if (_ragdollPrefab)
+        {
+            var body = Instantiate(_ragdollPrefab!, position, transform.rotation);
+            var colors = body.GetComponent<UnitColors>();
+            if (colors) colors!.IsEnemy = _isEnemy;
+        }
+        Destroy(gameObject);
+    }
+
+    // Skeleton summoning: runs beside the behaviour steps for the unit's whole life.
+    IEnumerator SummonSkeletons()
+    {
+        StopEffect(spawnEffect);
+        if (animators.Length == 0)
+        {
+            Debug.LogError($"Character on {name}: a wizard needs an Animator to summon; it never summons");
+            yield break;
+        }
+        var halfSecond = new WaitForSeconds(0.5f);
+        while (true)
+        {
+            while (!CanSummon()) yield return new WaitForSeconds(newSkeletonsWaitTime);
+            wizardSpawns = true;
+            agent!.isStopped = true;
+            animators[0].SetBool("Spawning", true);
+            yield return halfSecond;
+
+            PlayEffect(spawnEffect);
+            if (skeletonAmount > 0)
+            {
+                var betweenSkeletons = new WaitForSeconds(SummonSeconds / skeletonAmount);
+                for (int i = 0; i < skeletonAmount; i++)
+                {
+                    spawnSkeleton();
+                    yield return betweenSkeletons;
+                }
+            }
+            StopEffect(spawnEffect);
+            yield return halfSecond;
+
+            wizardSpawns = false;
+            animators[0].SetBool("Spawning", false);
+            yield return new WaitForSeconds(newSkeletonsWaitTime);
+        }
+    }
+
+    bool CanSummon()
+    {
+        if (FrameRateCounter.FramesPerSecond <= MinSummonFrameRate) return false;
+        var first = animators[0];
+        if (first && first.GetBool("Attacking")) return false;
+        var target = currentTarget;
+        return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
+    }
+
+    void spawnSkeleton()
+    {
+        if (!skeleton)
+        {
+            Debug.LogError($"Character on {name}: the wizard has no skeleton template; nothing summoned");
+            return;
+        }
+        var at = _skeletonSpawnPos ? _skeletonSpawnPos!.transform.position : transform.position;
+        var spawned = Instantiate(skeleton!, at, Quaternion.Identity);
+        // Replaces the template's own scale.
+        spawned.transform.localScale = new Vector3(SkeletonScale);
+        if (_isEnemy) GameModel.AddEnemyTroop(spawned);
+        else GameModel.AddPlayerTroop(spawned);
+        var unit = spawned.GetComponent<Character>();
+        if (!unit)
+        {
+            Debug.LogError($"Character on {name}: the skeleton template has no Character; it stands still");
+            return;
+        }
+        unit!.DelayedAttackStart();
+        if (_isEnemy) unit.SetIsEnemy();
+    }
+
+    static void PlayEffect(ParticleSystem? effect)
+    {
+        if (effect) effect!.Play();
+    }
+
+    static void StopEffect(ParticleSystem? effect)
+    {
+        if (effect) effect!.Stop();
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+
+namespace Stickmen.Platform.Raylib;
+
+/// <summary>The desktop window: raylib for drawing, input and sound.</summary>
+public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
+{
+    public const string DefaultTitle = "Stickmen";
+
+    /// <summary>4x multisampling; costs several milliseconds on software OpenGL, so off unless asked for before <see cref="Open"/>.</summary>
+    public bool Antialiasing { get; init; }
+
+    bool _open, _audioOpen;
+    SceneRenderer? _scene;
+    UIRenderer? _ui;
+    FontSet? _fonts;
+    ITextMeasurer _measurer = new ApproximateTextMeasurer();
+    RaylibAudioDevice? _audio;
+    Host? _lastHost;
+
+    // Last state pushed to the input queue, so only changes become events.
+    readonly bool[] _keyDown = new bool[(int)KeyCode.Count];
+    readonly bool[] _buttonDown = new bool[3];
+    Vector2 _pointer = new(float.NaN);
+    int _width, _height;
+
+    public bool IsOpen => _open;
+    public bool WindowShouldClose => !_open || RL.WindowShouldClose();
+    public double RealTime => _open ? RL.GetTime() : 0;
+    public ITextMeasurer TextMeasurer => _measurer;
+
+    /// <summary>Draw statistics of the last frame (for the benchmark and tuning).</summary>
+    public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    public long LastTriangles => _scene?.TrianglesDrawn ?? 0;
+    public int LastFiguresDrawn => _scene?.FiguresDrawn ?? 0;
+    public int LastUiPasses => _ui?.Passes ?? 0;
+
+    public bool Open(string title, int width, int height)
+    {
+        if (_open) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Debug.LogError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Start an X server (for example Xvfb) or run with --headless.");
+            return false;
+        }
+        width = width > 0 ? width : 1280;
+        height = height > 0 ? height : 720;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, string.IsNullOrEmpty(title) ? DefaultTitle : title);
+        if (!RL.IsWindowReady())
+        {
+            Debug.LogError("The window could not be opened (no usable OpenGL 3.3 context?)");
+            return false;
+        }
+        _open = true;
+        // Escape belongs to the game (menus, pause), not to raylib's quit shortcut.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        _width = RL.GetScreenWidth();
+        _height = RL.GetScreenHeight();
+        Screen.Set(_width, _height);
+
+        _scene = new SceneRenderer();
+        _scene.Init();
+        _fonts = FontSet.Load();
+        _ui = new UIRenderer(_fonts);
+        if (_fonts.Regular.Texture.Id != 0) _measurer = new RaylibTextMeasurer(_fonts);
+        return true;
+    }
+
+    public void PollInput(InputState input)
+    {
+        if (!_open) return;
+        UpdateScreenSize();
+        var p = RL.GetMousePosition();
+        if (p != _pointer && float.IsFinite(p.X) && float.IsFinite(p.Y))
+        {
+            _pointer = p;
+            input.PushPointer(p);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = RL.IsMouseButtonDown(b switch { 0 => MouseButton.Left, 1 => MouseButton.Right, _ => MouseButton.Middle });
+            if (down == _buttonDown[b]) continue;
+            _buttonDown[b] = down;
+            input.PushMouseButton(b, down);
+        }
+        foreach (var (code, key) in KeyMap.Pairs)
+        {
+            bool down = RL.IsKeyDown(key);
+            if (down == _keyDown[(int)code]) continue;
+            _keyDown[(int)code] = down;
+            input.PushKey(code, down);
+        }
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0 && float.IsFinite(wheel)) input.PushScroll(wheel);
+    }
+
+    void UpdateScreenSize()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w == _width && h == _height) return;
+        _width = w; _height = h;
+        Screen.Set(w, h);
+    }
+
+    public void Render(Host host)
+    {
+        if (!_open) return;
+        _lastHost = host;
+        RL.BeginDrawing();
+        DrawFrame(host);
+        RL.EndDrawing();
+    }
+
+    void DrawFrame(Host host)
+    {
+        UpdateScreenSize();
+        var cam = _scene!.Collect(host, out var light);
+        RL.ClearBackground(RlConvert.ToRl(cam?.backgroundColor ?? RenderSettings.skyColor));
+        if (cam != null) _scene.Draw(cam, light);
+        _ui!.Draw(host.UI.BuildDrawList(), UISystem.Scale);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open || string.IsNullOrWhiteSpace(path)) return false;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Cannot write screenshot {path}: {e.Message}");
+            return false;
+        }
+        // After the buffer swap the back buffer is undefined: draw the frame again and read it before presenting.
+        bool redraw = _lastHost != null;
+        if (redraw) { RL.BeginDrawing(); DrawFrame(_lastHost!); }
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        bool ok = false;
+        if (image.Data != null)
+        {
+            ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+        }
+        if (redraw) RL.EndDrawing();
+        if (!ok) Debug.LogError($"Screenshot could not be written to {full}");
+        return ok;
+    }
+
+    public IAudioDevice OpenAudio()
+    {
+        if (_audio != null) return _audio;
+        RL.InitAudioDevice();
+        _audioOpen = true;
+        if (!RL.IsAudioDeviceReady())
+        {
+            Debug.Log("Audio device not available; running silent");
+            _audioOpen = false;
+            return new SilentAudioDevice();
+        }
+        _audio = new RaylibAudioDevice();
+        return _audio;
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        if (_audioOpen) { RL.CloseAudioDevice(); _audioOpen = false; }
+        if (!_open) return;
+        _ui?.Dispose();
+        _fonts?.Dispose();
+        _scene?.Dispose();
+        _ui = null; _fonts = null; _scene = null;
+        _lastHost = null;
+        RL.CloseWindow();
+        _open = false;
+    }
+}
+
+/// <summary>raylib keys for each of the game's key codes.</summary>
+static class KeyMap
+{
+    public static readonly (KeyCode Code, KeyboardKey Key)[] Pairs = Build();
+
+    static (KeyCode, KeyboardKey)[] Build()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (int i = 0; i <= 9; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

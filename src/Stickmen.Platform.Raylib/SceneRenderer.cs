@@ -1,0 +1,471 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Stickmen.Platform.Raylib;
+
+/// <summary>
+/// Draws the 3D view with the engine camera's own matrices: mesh renderers and stick figures as
+/// instanced draws, one call per mesh and colour, lit by the first light with fog; particles as
+/// shaded cubes in raylib's batch.
+/// </summary>
+sealed unsafe class SceneRenderer : IDisposable
+{
+    sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Version;
+        public bool Valid;
+        public Vector3 Center;
+        public float Radius;
+        public long LastUsed;
+    }
+
+    sealed class Bucket(GpuMesh gpu, int meshId, Color color)
+    {
+        public GpuMesh Gpu = gpu;
+        public readonly int MeshId = meshId;
+        public readonly Color Color = color;
+        public Matrix4x4[] Items = new Matrix4x4[32];
+        public int Count;
+        public long LastUsed;
+
+        public void Add(in Matrix4x4 rowVectorWorld)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            // raylib keeps matrices column-vector style: the transpose of System.Numerics' row-vector form.
+            Items[Count++] = Matrix4x4.Transpose(rowVectorWorld);
+        }
+    }
+
+    Shader _shader;
+    RlMaterial _material;
+    bool _ready;
+    int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange;
+
+    readonly Dictionary<int, GpuMesh> _meshes = new();
+    readonly Dictionary<(int Mesh, Color Color), Bucket> _meshBuckets = new();
+    readonly List<Bucket> _frameBuckets = new();
+    readonly List<int> _evict = new();
+    readonly List<(int, Color)> _evictBuckets = new();
+
+    // Figure buckets by colour index and shape; colour indices are stable for the run.
+    Bucket?[] _figureBuckets = new Bucket?[16 * FigureMeshes.ShapeCount];
+    readonly Dictionary<Color, int> _figureColorIndex = new();
+    readonly GpuMesh?[] _figureMeshes = new GpuMesh?[FigureMeshes.ShapeCount];
+    readonly FigurePose _pose = new();
+    readonly Color[] _lastPalette = new Color[(int)FigureColor.Count];
+    readonly int[] _lastSlot = new int[(int)FigureColor.Count];
+
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<StickFigureRenderer> _figures = new();
+    readonly List<ParticleSystem> _particles = new();
+    readonly Vector4[] _planes = new Vector4[6];
+    long _frame;
+
+    public int DrawCalls { get; private set; }
+    public int InstancesDrawn { get; private set; }
+    public long TrianglesDrawn { get; private set; }
+    public int FiguresDrawn { get; private set; }
+
+    public bool Init()
+    {
+        _shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogError("3D shader did not compile; the 3D view stays empty");
+            return false;
+        }
+        int instance = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
+        if (instance < 0)
+        {
+            Debug.LogError("3D shader has no instanceTransform attribute; the 3D view stays empty");
+            RL.UnloadShader(_shader);
+            return false;
+        }
+        // DrawMeshInstanced feeds the per-instance matrices to the model-matrix location.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
+        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
+        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
+        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        Array.Fill(_lastSlot, -1);
+        _ready = true;
+        return true;
+    }
+
+    /// <summary>Finds what to draw this frame in one pass: the main camera, the first light, renderers and emitters.</summary>
+    public Camera? Collect(Host host, out Light? light)
+    {
+        _renderers.Clear();
+        _figures.Clear();
+        _particles.Clear();
+        light = null;
+        Camera? tagged = null, any = null;
+        var all = host.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (!go.activeInHierarchy) continue;
+            var comps = go.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var comp = comps[k];
+                if (!EngineObject.IsAlive(comp)) continue;
+                switch (comp)
+                {
+                    case MeshRenderer { enabled: true, mesh: not null } mr: _renderers.Add(mr); break;
+                    case StickFigureRenderer { enabled: true } fr: _figures.Add(fr); break;
+                    case ParticleSystem { enabled: true, particleCount: > 0 } ps: _particles.Add(ps); break;
+                    case Light { enabled: true } l: light ??= l; break;
+                    case Camera { enabled: true } c:
+                        if (tagged == null && go.tag == "MainCamera") tagged = c;
+                        any ??= c;
+                        break;
+                }
+            }
+        }
+        return tagged ?? any;
+    }
+
+    /// <summary>The engine's projection with depth mapped to OpenGL's −1..1 (x and y untouched).</summary>
+    public static Matrix4x4 GlProjection(Camera cam)
+    {
+        var depthToGl = Matrix4x4.Identity;
+        depthToGl.M33 = 2f;
+        depthToGl.M43 = -1f;
+        return cam.projectionMatrix * depthToGl;
+    }
+
+    public void Draw(Camera cam, Light? light)
+    {
+        _frame++;
+        DrawCalls = 0; InstancesDrawn = 0; TrianglesDrawn = 0; FiguresDrawn = 0;
+        if (!_ready) return;
+
+        var view = cam.viewMatrix;
+        var proj = GlProjection(cam);
+        ExtractPlanes(view * cam.projectionMatrix);
+        var camPos = cam.transform.position;
+
+        var dummy = new Camera3D(camPos, camPos + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
+        RL.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The engine is left-handed: outward faces reach the screen clockwise, so cull the other side.
+        Rlgl.SetCullFace(0);
+
+        Vector3 toLight = Vector3.Zero, lightColor = Vector3.Zero;
+        if (light != null && light.type == LightType.Directional)
+        {
+            toLight = -light.transform.forward.NormalizedOrZero();
+            lightColor = new Vector3(light.color.r, light.color.g, light.color.b) * MathF.Max(0, light.intensity);
+        }
+        var amb = RenderSettings.ambientLight;
+        var ambient = new Vector3(amb.r, amb.g, amb.b);
+        var fc = RenderSettings.fogColor;
+        var fogColor = new Vector3(fc.r, fc.g, fc.b);
+        var fogRange = new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f);
+        RL.SetShaderValue(_shader, _locViewPos, camPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightDir, toLight, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
+
+        CollectMeshRenderers();
+        CollectFigures();
+        // Opaque first; see-through colours after, so what they cover is already there.
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var b in _frameBuckets)
+                if ((b.Color.a < 0.999f) == (pass == 1)) DrawBucket(b);
+        foreach (var b in _frameBuckets) b.Count = 0;
+        _frameBuckets.Clear();
+
+        if (_particles.Count > 0) DrawParticles(camPos, toLight, lightColor, ambient, fogColor, fogRange);
+        RL.EndMode3D();
+        Rlgl.SetCullFace(1);
+        if (_frame % 600 == 0) Evict();
+    }
+
+    void CollectMeshRenderers()
+    {
+        foreach (var r in _renderers)
+        {
+            var mesh = r.mesh!;
+            var gpu = Gpu(mesh);
+            if (gpu == null) continue;
+            var world = r.transform.localToWorldMatrix;
+            var centre = Vector3.Transform(gpu.Center, world);
+            float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+            if (!Visible(centre, gpu.Radius * scale)) continue;
+            var color = r.color;
+            if (color.a <= 0.001f) continue;
+            var key = (mesh.id, color);
+            if (!_meshBuckets.TryGetValue(key, out var bucket)) _meshBuckets[key] = bucket = new Bucket(gpu, mesh.id, color);
+            bucket.Gpu = gpu;
+            if (bucket.Count == 0) _frameBuckets.Add(bucket);
+            bucket.LastUsed = _frame;
+            bucket.Add(world);
+        }
+    }
+
+    void CollectFigures()
+    {
+        for (int s = 0; s < FigureMeshes.ShapeCount; s++)
+        {
+            var g = Gpu(FigureMeshes.Of((FigureShape)s));
+            if (g == null) return;
+            _figureMeshes[s] = g;
+        }
+        Span<int> slot = stackalloc int[(int)FigureColor.Count];
+        foreach (var f in _figures)
+        {
+            var t = f.transform;
+            var ls = t.lossyScale;
+            float size = MathF.Max(0.01f, f.height) * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
+            var pos = t.position;
+            // Weapons, hats and mounts reach past the body; a generous sphere keeps them from popping.
+            if (!Visible(pos + t.up * (size * 0.5f), size * 1.3f)) continue;
+            f.BuildPose(_pose);
+            FiguresDrawn++;
+            var pal = _pose.palette;
+            for (int c = 0; c < slot.Length; c++)
+            {
+                if (_lastSlot[c] >= 0 && pal[c] == _lastPalette[c]) { slot[c] = _lastSlot[c]; continue; }
+                slot[c] = -1;
+            }
+            var parts = _pose.Parts;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var part = ref parts[i];
+                int c = (int)part.color;
+                if (slot[c] < 0)
+                {
+                    slot[c] = FigureColorIndex(pal[c]);
+                    _lastPalette[c] = pal[c];
+                    _lastSlot[c] = slot[c];
+                }
+                if (pal[c].a <= 0.001f) continue;
+                int bi = slot[c] * FigureMeshes.ShapeCount + (int)part.shape;
+                var bucket = _figureBuckets[bi] ??= new Bucket(_figureMeshes[(int)part.shape]!, -1, pal[c]);
+                bucket.Gpu = _figureMeshes[(int)part.shape]!;
+                if (bucket.Count == 0) _frameBuckets.Add(bucket);
+                bucket.LastUsed = _frame;
+                bucket.Add(part.matrix);
+            }
+        }
+    }
+
+    int FigureColorIndex(Color c)
+    {
+        if (_figureColorIndex.TryGetValue(c, out int i)) return i;
+        i = _figureColorIndex.Count;
+        _figureColorIndex[c] = i;
+        if ((i + 1) * FigureMeshes.ShapeCount > _figureBuckets.Length) Array.Resize(ref _figureBuckets, _figureBuckets.Length * 2);
+        return i;
+    }
+
+    void DrawBucket(Bucket b)
+    {
+        if (b.Count == 0 || !b.Gpu.Valid) return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(b.Color);
+        fixed (Matrix4x4* m = b.Items) RL.DrawMeshInstanced(b.Gpu.Mesh, _material, m, b.Count);
+        b.Gpu.LastUsed = _frame;
+        DrawCalls++;
+        InstancesDrawn += b.Count;
+        TrianglesDrawn += (long)b.Count * b.Gpu.Mesh.TriangleCount;
+    }
+
+    // ------------------------------------------------------------------ meshes
+
+    GpuMesh? Gpu(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh.id, out var g) && g.Version == mesh.version)
+        {
+            g.LastUsed = _frame;
+            return g.Valid ? g : null;
+        }
+        if (g is { Valid: true }) RL.UnloadMesh(g.Mesh);
+        g ??= new GpuMesh();
+        g.Version = mesh.version;
+        g.LastUsed = _frame;
+        g.Valid = Upload(mesh, g);
+        _meshes[mesh.id] = g;
+        return g.Valid ? g : null;
+    }
+
+    static bool Upload(Mesh m, GpuMesh g)
+    {
+        var v = m.vertices ?? [];
+        var t = m.triangles ?? [];
+        int n = v.Length;
+        string Name() => m.name.Length > 0 ? m.name : "#" + m.id;
+        if (n == 0 || t.Length < 3) { Debug.LogWarning($"Mesh {Name()} has no triangles; not drawn"); return false; }
+        if (t.Length % 3 != 0 || n > ushort.MaxValue) { Debug.LogError($"Mesh {Name()} is malformed ({n} vertices, {t.Length} indices); not drawn"); return false; }
+        foreach (var i in t)
+            if (i >= n) { Debug.LogError($"Mesh {Name()} indexes vertex {i} of {n}; not drawn"); return false; }
+        foreach (var p in v)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) { Debug.LogError($"Mesh {Name()} has a non-finite vertex; not drawn"); return false; }
+        var normals = m.normals is { } mn && mn.Length == n ? mn : ComputeNormals(v, t);
+
+        var rm = new RlMesh { VertexCount = n, TriangleCount = t.Length / 3 };
+        rm.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        rm.Indices = (ushort*)RL.MemAlloc((uint)(t.Length * sizeof(ushort)));
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            var p = v[i];
+            var q = normals[i];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            rm.Normals[i * 3] = q.X; rm.Normals[i * 3 + 1] = q.Y; rm.Normals[i * 3 + 2] = q.Z;
+            min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+        }
+        for (int i = 0; i < t.Length; i++) rm.Indices[i] = t[i];
+        RL.UploadMesh(ref rm, false);
+        g.Mesh = rm;
+        g.Center = (min + max) * 0.5f;
+        g.Radius = MathF.Max(1e-4f, (max - min).Length() * 0.5f);
+        return true;
+    }
+
+    static Vector3[] ComputeNormals(Vector3[] v, ushort[] t)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            n[t[i]] += face; n[t[i + 1]] += face; n[t[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].NormalizedOrZero();
+        return n;
+    }
+
+    void Evict()
+    {
+        // Meshes and colours nobody drew for a while (old scenes, faded colours) give their memory back.
+        long old = _frame - 1200;
+        _evictBuckets.Clear();
+        foreach (var (key, b) in _meshBuckets) if (b.LastUsed < old) _evictBuckets.Add(key);
+        foreach (var key in _evictBuckets) _meshBuckets.Remove(key);
+        _evict.Clear();
+        foreach (var (id, g) in _meshes) if (g.LastUsed < old) _evict.Add(id);
+        foreach (var id in _evict)
+        {
+            if (_meshes.Remove(id, out var g) && g.Valid) { RL.UnloadMesh(g.Mesh); g.Valid = false; }
+        }
+    }
+
+    // ------------------------------------------------------------------ culling
+
+    void ExtractPlanes(Matrix4x4 m)
+    {
+        // Row-vector clip = v · M: planes come from the columns (depth 0..w, as the engine's projection gives).
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 1e-12f ? p / len : p;
+        }
+    }
+
+    bool Visible(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ particles
+
+    static readonly Vector3[] CubeNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    void DrawParticles(Vector3 camPos, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogRange)
+    {
+        Span<Vector3> shade = stackalloc Vector3[6];
+        for (int f = 0; f < 6; f++)
+        {
+            var n = CubeNormals[f];
+            shade[f] = ambient * (0.8f + 0.2f * n.Y) + lightColor * MathF.Max(0, Vector3.Dot(n, toLight));
+        }
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in _particles)
+        {
+            var list = ps.particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                float h = p.size * 0.5f;
+                if (h <= 0 || !Visible(p.position, h * 1.8f)) continue;
+                var col = ps.ColorOf(p);
+                if (col.a <= 0.004f) continue;
+                var toCam = camPos - p.position;
+                float fog = 1f;
+                if (fogRange.Z > 0.5f) fog = Mathf.Clamp01((fogRange.Y - toCam.Length()) / MathF.Max(fogRange.Y - fogRange.X, 1e-4f));
+                Rlgl.CheckRenderBatchLimit(12);
+                Rlgl.Begin(DrawMode.Quads);
+                for (int f = 0; f < 6; f++)
+                {
+                    var n = CubeNormals[f];
+                    if (Vector3.Dot(n, toCam) <= 0) continue;
+                    var lit = new Vector3(col.r, col.g, col.b) * shade[f];
+                    lit = Vector3.Lerp(fogColor, lit, fog);
+                    Rlgl.Color4ub(RlConvert.Byte(lit.X), RlConvert.Byte(lit.Y), RlConvert.Byte(lit.Z), RlConvert.Byte(col.a));
+                    Face(p.position, n, h);
+                }
+                Rlgl.End();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Face(Vector3 c, Vector3 n, float h)
+    {
+        var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(n, u);
+        var o = c + n * h;
+        u *= h; v *= h;
+        V(o - u - v); V(o + u - v); V(o + u + v); V(o - u + v);
+        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) if (g.Valid) RL.UnloadMesh(g.Mesh);
+        _meshes.Clear();
+        _meshBuckets.Clear();
+        Array.Clear(_figureBuckets);
+        if (_ready)
+        {
+            // UnloadMaterial also unloads its (non-default) shader.
+            RL.UnloadMaterial(_material);
+            _ready = false;
+        }
+    }
+}
+
+static class RlConvert
+{
+    public static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    public static RlColor ToRl(Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+}

@@ -1,0 +1,53 @@
+namespace Stickmen.Platform.Raylib;
+
+/// <summary>GLSL 330 for instanced, lit, fogged meshes: one colour per draw, one matrix per instance.</summary>
+static class Shaders
+{
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec3 fragNormal;
+        out float fragDistance;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Columns are orthogonal (rotation times scale), so dividing by the squared scale gives the inverse transpose.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
+            fragNormal = m * (vertexNormal / s2);
+            fragDistance = distance(world.xyz, viewPos);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in float fragDistance;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float lambert = max(dot(n, lightDir), 0.0);
+            // A little more ambient from the sky than from the ground keeps shapes readable in shade.
+            vec3 light = ambient * (0.8 + 0.2 * n.y) + lightColor * lambert;
+            vec3 c = colDiffuse.rgb * light;
+            if (fogRange.z > 0.5)
+            {
+                float f = clamp((fogRange.y - fragDistance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+                c = mix(fogColor, c, f);
+            }
+            finalColor = vec4(c, colDiffuse.a);
+        }
+        """;
+}

@@ -31,11 +31,7 @@ public abstract class GameTestBase : IDisposable
     }
 
     /// <summary>Host reset: every static of the game back to what a new process starts with.</summary>
-    static void ResetStatics()
-    {
-        GameModel.ResetForNewProcess();
-        UnitsRegistry.ResetForNewProcess();
-    }
+    static void ResetStatics() => GameStatics.ResetForNewProcess();
 
     public virtual void Dispose()
     {

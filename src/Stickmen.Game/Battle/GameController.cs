@@ -39,6 +39,11 @@ public sealed class GameController : Behaviour
         Invoke(nameof(SetEnemyColors), 0.01f);
     }
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     protected override void Update()
     {
         _action?.Invoke();

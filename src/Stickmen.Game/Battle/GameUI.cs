@@ -34,6 +34,12 @@ public sealed class GameUI : Behaviour
         if (_levelText != null) _levelText.text = LevelCaption(GameModel.Level);
     }
 
+    // A reloaded scene must not reach the destroyed overlay of the one before.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     public static string LevelCaption(int level) => level > 21 ? "" : "Level " + level;
 
     static void Show(GameObject? go, bool on) => go?.SetActive(on);

@@ -59,6 +59,8 @@ public sealed class InputState
                 if (_changedThisStep[k]) break;
                 _changedThisStep[k] = true;
                 _held[k] = e.Down;
+                // A press starts a drag where it lands: the jump to it is not movement.
+                if (e.Down && e.Key >= KeyCode.Mouse0) _pointerAtStepStart = _pointer;
                 if (e.Down) { _pressed[k] = true; any = true; } else _released[k] = true;
             }
             else if (e.Kind == Kind.Pointer)

@@ -265,7 +265,7 @@ public static class StickFigurePoser
             c.P.Box(hc + face * 0.075f + neckDir * 0.02f, Vector3.UnitX * 0.11f, neckDir * 0.03f, face * 0.01f, FigureColor.Glow);
             var aerialBase = hc + neckDir * 0.075f;
             c.P.Limb(aerialBase, aerialBase + neckDir * 0.08f, 0.008f, FigureColor.Dark);
-            c.P.Sphere(aerialBase + neckDir * 0.09f, 0.018f, FigureColor.Flame);
+            c.P.Ball(aerialBase + neckDir * 0.09f, 0.018f, FigureColor.Flame);
         }
         else
         {
@@ -494,7 +494,6 @@ public static class StickFigurePoser
         switch (c.Look.Weapon)
         {
             case FigureWeapon.Sword:
-                p.Limb(h - w * 0.05f, h + w * 0.05f, 0.012f, FigureColor.Dark);
                 p.BoxAlong(h + w * 0.045f, h + w * 0.065f, right, 0.12f, 0.025f, FigureColor.Dark);
                 p.BoxAlong(h + w * 0.065f, h + w * 0.5f, edge, 0.04f, 0.012f, FigureColor.Accessory);
                 p.FlatCone(h + w * 0.5f, h + w * 0.56f, 0.02f, 0.006f, edge, FigureColor.Accessory);
@@ -506,7 +505,7 @@ public static class StickFigurePoser
                 break;
             case FigureWeapon.Club:
                 p.Cone(h + w * 0.45f, h - w * 0.04f, 0.055f, FigureColor.Wood);
-                p.Sphere(h + w * 0.45f, 0.055f, FigureColor.Wood);
+                p.Ball(h + w * 0.45f, 0.055f, FigureColor.Wood);
                 break;
             case FigureWeapon.Pickaxe:
                 p.Limb(h - w * 0.06f, h + w * 0.42f, 0.012f, FigureColor.Wood);
@@ -522,7 +521,7 @@ public static class StickFigurePoser
                 var top = h + w * 0.55f;
                 p.Limb(h - w * 0.5f, top, 0.013f, FigureColor.Wood);
                 float glow = c.Anim.Motion == FigureMotion.Cast || c.Anim.Motion == FigureMotion.Attack ? 1.25f + 0.15f * MathF.Sin(c.Anim.Time * 12f) : 1f;
-                p.Sphere(top + w * 0.035f, 0.042f * glow, FigureColor.Accessory);
+                p.Ball(top + w * 0.035f, 0.042f * glow, FigureColor.Accessory);
                 break;
             }
             case FigureWeapon.Bow:
@@ -534,14 +533,14 @@ public static class StickFigurePoser
                 p.BoxAlong(h - w * 0.2f, h + w * 0.08f, Vector3.Cross(side, w), 0.055f, 0.03f, FigureColor.Wood);
                 p.BoxAlong(h + w * 0.08f, h + w * 0.5f, Vector3.Cross(side, w), 0.022f, 0.022f, FigureColor.Dark);
                 if (c.Anim.Motion == FigureMotion.Attack && c.Anim.Progress < 0.08f)
-                    p.Sphere(h + w * 0.55f, 0.04f, FigureColor.Flame);
+                    p.Ball(h + w * 0.55f, 0.04f, FigureColor.Flame);
                 break;
             }
             case FigureWeapon.Pistol:
                 p.BoxAlong(h, h + w * 0.12f, Vector3.Cross(right, w), 0.03f, 0.018f, FigureColor.Dark);
                 p.BoxAlong(h - edge * 0.0f, h - edge * 0.05f + w * 0.01f, right, 0.018f, 0.025f, FigureColor.Dark);
                 if (c.Anim.Motion == FigureMotion.Attack && c.Anim.Progress < 0.08f)
-                    p.Sphere(h + w * 0.15f, 0.03f, FigureColor.Flame);
+                    p.Ball(h + w * 0.15f, 0.03f, FigureColor.Flame);
                 break;
             case FigureWeapon.Shield:
             {
@@ -561,7 +560,7 @@ public static class StickFigurePoser
                     float flick = 0.85f + 0.15f * MathF.Sin(c.Anim.Time * 40f);
                     var nozzle = h + w * 0.44f;
                     p.Cone(nozzle + w * 0.5f * flick, nozzle, 0.09f * flick, FigureColor.Flame);
-                    p.Sphere(nozzle + w * 0.55f * flick, 0.1f * flick, FigureColor.Flame);
+                    p.Ball(nozzle + w * 0.55f * flick, 0.1f * flick, FigureColor.Flame);
                 }
                 break;
             }
@@ -604,7 +603,7 @@ public static class StickFigurePoser
         switch (c.Look.Headgear)
         {
             case FigureHeadgear.Helmet:
-                p.Ellipsoid(head + upAxis * (r * 0.28f), right * (r * 1.1f), upAxis * (r * 0.85f), fwd * (r * 1.1f), FigureColor.Accessory);
+                p.Dome(head - upAxis * (r * 0.05f), right * (r * 1.1f), upAxis * (r * 1.12f), fwd * (r * 1.1f), FigureColor.Accessory);
                 p.Box(head + fwd * (r * 1.02f) + upAxis * (r * 0.05f), right * (r * 0.18f), upAxis * (r * 0.8f), fwd * (r * 0.12f), FigureColor.Accessory);
                 break;
             case FigureHeadgear.Hat:
@@ -615,7 +614,7 @@ public static class StickFigurePoser
                 break;
             }
             case FigureHeadgear.Horns:
-                p.Ellipsoid(head + upAxis * (r * 0.3f), right * (r * 1.08f), upAxis * (r * 0.8f), fwd * (r * 1.08f), FigureColor.Accessory);
+                p.Dome(head, right * (r * 1.09f), upAxis * (r * 1.1f), fwd * (r * 1.09f), FigureColor.Accessory);
                 for (int s = -1; s <= 1; s += 2)
                 {
                     var root = head + right * (s * r * 0.85f) + upAxis * (r * 0.45f);
@@ -624,7 +623,8 @@ public static class StickFigurePoser
                 break;
             case FigureHeadgear.Hood:
                 // Set back so the face shows in front.
-                p.Ellipsoid(head - fwd * (r * 0.42f) + upAxis * (r * 0.14f), right * (r * 1.16f), upAxis * (r * 1.16f), fwd * (r * 1.1f), FigureColor.Accessory);
+                var hoodUp = Vector3.Normalize(upAxis - fwd * 0.55f);
+                p.Dome(head - fwd * (r * 0.25f) - upAxis * (r * 0.2f), right * (r * 1.18f), hoodUp * (r * 1.3f), Vector3.Normalize(Vector3.Cross(right, hoodUp)) * (r * 1.15f), FigureColor.Accessory);
                 p.Cone(head - fwd * (r * 0.8f) + upAxis * (r * 0.5f), head - fwd * (r * 1.7f) + upAxis * (r * 0.2f), r * 0.4f, FigureColor.Accessory);
                 break;
             case FigureHeadgear.Crown:
@@ -757,7 +757,7 @@ public static class StickFigurePoser
         p.Ellipsoid(abdomen, new Vector3(0.26f, 0, 0), new Vector3(0, 0.22f, 0.03f), new Vector3(0, -0.06f, 0.32f), FigureColor.Body);
         p.Ellipsoid(thorax, new Vector3(0.15f, 0, 0), new Vector3(0, 0.12f, 0), new Vector3(0, 0, 0.17f), FigureColor.Head);
         for (int s = -1; s <= 1; s += 2)
-            p.Sphere(thorax + new Vector3(s * 0.05f, 0.07f, 0.13f), 0.03f, FigureColor.Flame);
+            p.Ball(thorax + new Vector3(s * 0.05f, 0.07f, 0.13f), 0.03f, FigureColor.Flame);
 
         float r = 0.024f * c.Thick;
         for (int i = 0; i < 8; i++)
@@ -820,7 +820,7 @@ public static class StickFigurePoser
         for (int s = -1; s <= 1; s += 2)
         {
             p.FlatCone(new Vector3(s * 0.14f, -0.08f, 0.15f), new Vector3(s * 0.42f, -0.22f, -0.02f), 0.1f, 0.015f, Vector3.UnitZ, FigureColor.Body);
-            p.Sphere(new Vector3(s * 0.12f, 0.06f, 0.42f), 0.028f, FigureColor.Dark);
+            p.Ball(new Vector3(s * 0.12f, 0.06f, 0.42f), 0.028f, FigureColor.Dark);
         }
         p.BoxAlong(new Vector3(-0.1f, -0.08f, 0.46f), new Vector3(0.1f, -0.08f, 0.46f), Vector3.UnitY, 0.02f, 0.05f, FigureColor.Dark);
 
@@ -829,7 +829,7 @@ public static class StickFigurePoser
         var sway = Matrix4x4.CreateTranslation(-root) * Matrix4x4.CreateRotationY(wag) * Matrix4x4.CreateTranslation(root);
         var baseWorld = p.toWorld;
         p.toWorld = sway * baseWorld;
-        p.Ellipsoid(new Vector3(0, 0.01f, -0.62f), new Vector3(0.08f, 0, 0), new Vector3(0, 0.09f, 0), new Vector3(0, 0, 0.18f), FigureColor.Body);
+        p.Add(FigureShape.Cone, FigureColor.Body, Segment(new Vector3(0, 0.01f, -0.45f), new Vector3(0, 0.01f, -0.76f), 0.12f, 0.1f, Vector3.UnitX));
         p.FlatCone(new Vector3(0, 0.02f, -0.72f), new Vector3(0, 0.36f, -0.95f), 0.1f, 0.015f, Vector3.UnitZ, FigureColor.Body);
         p.FlatCone(new Vector3(0, -0.02f, -0.72f), new Vector3(0, -0.22f, -0.9f), 0.08f, 0.015f, Vector3.UnitZ, FigureColor.Body);
         p.toWorld = baseWorld;

@@ -1,0 +1,24 @@
+namespace Stickmen.Game;
+
+/// <summary>
+/// Every static of the game back to its process-start value: the host reset that tests and tools
+/// use to start clean. The game itself never calls it.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetForNewProcess()
+    {
+        GameModel.ResetForNewProcess();
+        UnitsRegistry.ResetForNewProcess();
+        CommandStatics.ResetForNewProcess();
+        Manager.ResetForNewProcess();
+        GameSounds.ResetForNewProcess();
+        FPSPlayer.ResetForNewProcess();
+        PlayerCastleVisuals.ResetForNewProcess();
+        EnemyCastleVisuals.ResetForNewProcess();
+        MaterialsSettings.ResetForNewProcess();
+        ColorSelectController.ResetForNewProcess();
+        GameController.Instance = null;
+        GameUI.Instance = null;
+    }
+}

@@ -9,9 +9,8 @@ static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform vec3 viewPos;
         out vec3 fragNormal;
-        out float fragDistance;
+        out vec3 fragWorld;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -19,7 +18,7 @@ static class Shaders
             mat3 m = mat3(instanceTransform);
             vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-12));
             fragNormal = m * (vertexNormal / s2);
-            fragDistance = distance(world.xyz, viewPos);
+            fragWorld = world.xyz;
             gl_Position = mvp * world;
         }
         """;
@@ -27,7 +26,8 @@ static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragNormal;
-        in float fragDistance;
+        in vec3 fragWorld;
+        uniform vec3 viewPos;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -44,6 +44,8 @@ static class Shaders
             vec3 c = colDiffuse.rgb * light;
             if (fogRange.z > 0.5)
             {
+                // Per pixel: a large ground quad has all its corners in the fog, its middle not.
+                float fragDistance = distance(fragWorld, viewPos);
                 float f = clamp((fogRange.y - fragDistance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
                 c = mix(fogColor, c, f);
             }

@@ -15,15 +15,16 @@ public static class Ground
         root.AddComponent(new BoxCollider { size = new Vector3(1, 0.02f, 1), center = new Vector3(0, -0.01f, 0) });
 
         var rng = new System.Random(seed);
-        var light = new Material("GroundLight", Color.Lerp(color, Color.white, 0.12f));
-        var dark = new Material("GroundDark", Color.Lerp(color, Color.black, 0.12f));
-        for (int i = 0; i < 60; i++)
+        var light = new Material("GroundLight", Color.Lerp(color, Color.white, 0.06f));
+        var dark = new Material("GroundDark", Color.Lerp(color, Color.black, 0.07f));
+        // Patches only near the middle of the field, where the camera looks; far ones would only shimmer.
+        for (int i = 0; i < 90; i++)
         {
             var patch = new GameObject("Patch");
             patch.transform.SetParent(root.transform, false);
-            float w = 1.5f + (float)rng.NextDouble() * 4f;
+            float w = 1f + (float)rng.NextDouble() * 2.5f;
             patch.transform.localScale = new Vector3(w / size.X, 1, w * (0.5f + (float)rng.NextDouble()) / size.Y);
-            patch.transform.localPosition = new Vector3((float)rng.NextDouble() - 0.5f, 0.002f + i * 0.0001f, (float)rng.NextDouble() - 0.5f);
+            patch.transform.localPosition = new Vector3(((float)rng.NextDouble() - 0.5f) * MathF.Min(1f, 70f / size.X), 0.002f + i * 0.0001f, ((float)rng.NextDouble() - 0.5f) * MathF.Min(1f, 45f / size.Y));
             patch.transform.localRotation = VectorMath.Euler(0, (float)rng.NextDouble() * 180f, 0);
             patch.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = i % 2 == 0 ? light : dark });
         }

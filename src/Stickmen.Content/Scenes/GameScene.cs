@@ -11,13 +11,13 @@ namespace Stickmen.Content;
 public static class GameScene
 {
     public const string Name = "Game";
-    public static readonly Vector3 FormationCentre = new(-15, 0, 2);
+    public static readonly Vector3 FormationCentre = new(-15, 0, 3);
     static readonly Color FieldGreen = new(0.37f, 0.62f, 0.3f);
     static readonly Color Black = new(0.02f, 0.02f, 0.03f);
 
     public static void Build(IReadOnlyList<TroopRecord> troopRecords)
     {
-        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-10, 19, -25), VectorMath.Euler(40, 0, 0), -14f, 16f);
+        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-12, 17.5f, -23), VectorMath.Euler(40, 0, 0), -14f, 16f);
         rig.Camera.backgroundColor = new Color(0.62f, 0.78f, 0.93f);
 
         var sun = new GameObject("Sun");
@@ -28,7 +28,7 @@ public static class GameScene
         RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
         RenderSettings.fogStartDistance = 45;
         RenderSettings.fogEndDistance = 130;
-        var ground = Ground.Build(new Vector2(140, 90), FieldGreen, seed: 11);
+        var ground = Ground.Build(new Vector2(320, 240), FieldGreen, seed: 11);
         ground.tag = "Battle ground";
 
         SideMarker<PlayerCastleVisuals>("Player side", new Vector3(-14, 0, 0), (v, p) => v.DefensePosPlayer = p);

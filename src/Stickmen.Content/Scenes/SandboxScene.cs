@@ -33,7 +33,7 @@ public static class SandboxScene
         RenderSettings.fogStartDistance = 30;
         RenderSettings.fogEndDistance = 90;
 
-        Ground.Build(new Vector2(80, 60), new Color(0.36f, 0.6f, 0.3f), seed: 7);
+        Ground.Build(new Vector2(300, 220), new Color(0.36f, 0.6f, 0.3f), seed: 7);
 
         var colors = new[] { new Color(0.2f, 0.4f, 0.9f), new Color(0.85f, 0.2f, 0.2f) };
         string[] weapons = ["sword", "bow", "staff", "spear", "shield", "axe"];

@@ -81,7 +81,7 @@ public static class GameScene
         Ui.Button("Play", setup, "Play", Ui.BottomRight, new Vector2(-112, -92), new Vector2(190, 100), fontSize: 40);
         Ui.Button("Clear", setup, "Clear", Ui.BottomRight, new Vector2(-112, -196), new Vector2(150, 56), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
         ui._gameUI = setup.gameObject;
-        ui._levelText = Ui.Label("Level caption", root, "", Ui.TopCenter, new Vector2(0, 50), new Vector2(400, 60), 44, bold: true);
+        ui._levelText = Ui.Label("Level caption", setup, "", Ui.TopCenter, new Vector2(0, 50), new Vector2(400, 60), 44, bold: true);
 
         // Battle: pause and restart.
         var battle = Group("Battle panel", root);

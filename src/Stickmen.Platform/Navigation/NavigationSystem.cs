@@ -12,12 +12,15 @@ namespace Stickmen.Platform;
 public sealed class NavigationSystem
 {
     const float MinCellSize = 2f;
+    const float StandingYield = 0.02f;
     const int SeparationPasses = 1;
 
     readonly List<NavMeshAgent> _agents = new();
     NavMeshAgent?[] _active = new NavMeshAgent?[256];
     Vector3[] _pos = new Vector3[256];
     float[] _radius = new float[256];
+    // Share of an overlap an agent gives way by: one that stands (fighting, arrived) yields less than one walking.
+    float[] _yield = new float[256];
     int _activeCount;
     float _cellSize = MinCellSize;
 
@@ -73,7 +76,7 @@ public sealed class NavigationSystem
         if (_active.Length < n)
         {
             int size = Math.Max(n, _active.Length * 2);
-            _active = new NavMeshAgent?[size]; _pos = new Vector3[size]; _radius = new float[size];
+            _active = new NavMeshAgent?[size]; _pos = new Vector3[size]; _radius = new float[size]; _yield = new float[size];
             _agentCell = new int[size]; _members = new int[size];
         }
         _activeCount = 0;
@@ -113,6 +116,7 @@ public sealed class NavigationSystem
             }
         }
         a.desiredVelocity = desired;
+        _yield[i] = desired == Vector3.Zero ? StandingYield : 1f;
         var v = a._isStopped ? Vector3.Zero : VectorMath.MoveTowards(a._velocity, desired, MathF.Max(a.acceleration, 0.01f) * dt);
         a._velocity = v;
         _pos[i] = p + v * dt;
@@ -203,6 +207,7 @@ public sealed class NavigationSystem
         // The pushes are flat, so only x and z change, kept in scalars (a Vector3 local spills to the stack).
         var pos = _pos;
         var radius = _radius;
+        var yields = _yield;
         var members = _members;
         var agentCell = _agentCell;
         var aroundCells = _around;
@@ -212,7 +217,7 @@ public sealed class NavigationSystem
         for (int i = 0; i < n; i++)
         {
             int around = agentCell[i] * 9;
-            float ri = radius[i];
+            float ri = radius[i], yi = yields[i];
             float xi = pos[i].X, zi = pos[i].Z;
             for (int k = 0; k < 9; k++)
             {
@@ -233,10 +238,11 @@ public sealed class NavigationSystem
                     float nx, nz;
                     if (len > 1e-5f) { nx = dx / len; nz = dz / len; }
                     else PartingDirection(i, out nx, out nz);
-                    float half = (min - len) * 0.5f;
-                    float pushX = nx * half, pushZ = nz * half;
-                    xi -= pushX; zi -= pushZ;
-                    pj.X += pushX; pj.Z += pushZ;
+                    // A walker pressing into a standing fighter mostly moves itself, so crowds do not shove lines back.
+                    float overlap = min - len, yj = yields[j];
+                    float shareI = overlap * yi / (yi + yj), shareJ = overlap - shareI;
+                    xi -= nx * shareI; zi -= nz * shareI;
+                    pj.X += nx * shareJ; pj.Z += nz * shareJ;
                 }
             }
             pos[i].X = xi;

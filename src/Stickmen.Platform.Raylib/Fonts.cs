@@ -16,7 +16,6 @@ sealed unsafe class FontSet : IDisposable
     public Font Regular { get; private set; }
     public Font Bold { get; private set; }
     public bool IsTrueType { get; private set; }
-    internal static bool UseMipmaps = Environment.GetEnvironmentVariable("STICKMEN_FONT_MIPMAPS") == "1";
 
     /// <summary>Space between glyphs in pixels for a font size, as a share of the size.</summary>
     public static float Spacing(float size) => size * 0.01f;
@@ -81,17 +80,8 @@ sealed unsafe class FontSet : IDisposable
             var bytes = Encoding.UTF8.GetBytes(path + "\0");
             fixed (byte* file = bytes) font = RL.LoadFontEx((sbyte*)file, BaseSize, cp, codepoints.Length);
         }
-        if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
-        {
-            if (UseMipmaps)
-            {
-                var tex = font.Texture;
-                RL.GenTextureMipmaps(&tex);
-                font.Texture = tex;
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            }
-            else RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
+        // Bilinear on the large atlas stays sharper at small sizes than mipmaps, which blur.
+        if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id) RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 

@@ -41,6 +41,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    // rlgl's rlCullMode values.
+    const int CullFront = 0, CullBack = 1;
+
     Shader _shader;
     RlMaterial _material;
     bool _ready;
@@ -52,10 +55,11 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<int> _evict = new();
     readonly List<(int, Color)> _evictBuckets = new();
 
-    // Figure buckets by colour index and shape; colour indices are stable for the run.
-    Bucket?[] _figureBuckets = new Bucket?[16 * FigureMeshes.ShapeCount];
+    // Figure buckets by colour index and mesh slot (each shape, then each shape's coarse stand-in).
+    const int MeshSlots = 2 * FigureMeshes.ShapeCount;
+    Bucket?[] _figureBuckets = new Bucket?[16 * MeshSlots];
     readonly Dictionary<Color, int> _figureColorIndex = new();
-    readonly GpuMesh?[] _figureMeshes = new GpuMesh?[FigureMeshes.ShapeCount];
+    readonly GpuMesh?[] _figureMeshes = new GpuMesh?[MeshSlots];
     readonly FigurePose _pose = new();
     readonly Color[] _lastPalette = new Color[(int)FigureColor.Count];
     readonly int[] _lastSlot = new int[(int)FigureColor.Count];
@@ -160,7 +164,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         // The engine is left-handed: outward faces reach the screen clockwise, so cull the other side.
-        Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(CullFront);
 
         Vector3 toLight = Vector3.Zero, lightColor = Vector3.Zero;
         if (light != null && light.type == LightType.Directional)
@@ -181,7 +185,7 @@ sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
 
         CollectMeshRenderers();
-        CollectFigures();
+        CollectFigures(cam);
         // Opaque first; see-through colours after, so what they cover is already there.
         for (int pass = 0; pass < 2; pass++)
             foreach (var b in _frameBuckets)
@@ -191,7 +195,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         if (_particles.Count > 0) DrawParticles(camPos, toLight, lightColor, ambient, fogColor, fogRange);
         RL.EndMode3D();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(CullBack);
         if (_frame % 600 == 0) Evict();
     }
 
@@ -218,13 +222,24 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void CollectFigures()
+    /// <summary>
+    /// Figures shorter than this on screen draw with coarse stand-ins (three-sided limbs, a low ball
+    /// for the head) and without their small details: the rasteriser's cost is triangles.
+    /// </summary>
+    const float LodPixels = 80f;
+
+    void CollectFigures(Camera cam)
     {
+        var camPos = cam.transform.position;
+        var camFwd = cam.transform.forward;
+        float focal = Screen.height / (2f * MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad * 0.5f));
         for (int s = 0; s < FigureMeshes.ShapeCount; s++)
         {
             var g = Gpu(FigureMeshes.Of((FigureShape)s));
-            if (g == null) return;
+            var coarse = Gpu(FigureMeshes.CoarseOf((FigureShape)s));
+            if (g == null || coarse == null) return;
             _figureMeshes[s] = g;
+            _figureMeshes[FigureMeshes.ShapeCount + s] = coarse;
         }
         Span<int> slot = stackalloc int[(int)FigureColor.Count];
         foreach (var f in _figures)
@@ -234,7 +249,9 @@ sealed unsafe class SceneRenderer : IDisposable
             float size = MathF.Max(0.01f, f.height) * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
             var pos = t.position;
             // Weapons, hats and mounts reach past the body; a generous sphere keeps them from popping.
-            if (!Visible(pos + t.up * (size * 0.5f), size * 1.3f)) continue;
+            if (!Visible(pos + t.up * (size * 0.5f), size * (f.body == FigureBody.Rider ? 1.9f : 1.6f))) continue;
+            float depth = Vector3.Dot(pos - camPos, camFwd);
+            bool coarse = depth > 0 && size * focal / depth < LodPixels;
             f.BuildPose(_pose);
             FiguresDrawn++;
             var pal = _pose.palette;
@@ -255,9 +272,11 @@ sealed unsafe class SceneRenderer : IDisposable
                     _lastSlot[c] = slot[c];
                 }
                 if (pal[c].a <= 0.001f) continue;
-                int bi = slot[c] * FigureMeshes.ShapeCount + (int)part.shape;
-                var bucket = _figureBuckets[bi] ??= new Bucket(_figureMeshes[(int)part.shape]!, -1, pal[c]);
-                bucket.Gpu = _figureMeshes[(int)part.shape]!;
+                if (coarse && part.detail) continue;
+                int mesh = coarse ? FigureMeshes.ShapeCount + (int)part.shape : (int)part.shape;
+                int bi = slot[c] * MeshSlots + mesh;
+                var bucket = _figureBuckets[bi] ??= new Bucket(_figureMeshes[mesh]!, -1, pal[c]);
+                bucket.Gpu = _figureMeshes[mesh]!;
                 if (bucket.Count == 0) _frameBuckets.Add(bucket);
                 bucket.LastUsed = _frame;
                 bucket.Add(part.matrix);
@@ -270,7 +289,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (_figureColorIndex.TryGetValue(c, out int i)) return i;
         i = _figureColorIndex.Count;
         _figureColorIndex[c] = i;
-        if ((i + 1) * FigureMeshes.ShapeCount > _figureBuckets.Length) Array.Resize(ref _figureBuckets, _figureBuckets.Length * 2);
+        if ((i + 1) * MeshSlots > _figureBuckets.Length) Array.Resize(ref _figureBuckets, _figureBuckets.Length * 2);
         return i;
     }
 

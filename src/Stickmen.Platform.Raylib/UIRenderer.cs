@@ -59,6 +59,7 @@ sealed unsafe class UIRenderer(FontSet fonts) : IDisposable
         {
             var it = items[i];
             var px = Scale(it.CanvasRect, scale);
+            if (!float.IsFinite(px.x) || !float.IsFinite(px.y) || !float.IsFinite(px.width) || !float.IsFinite(px.height)) continue;
             switch (it.Graphic)
             {
                 case Image img:
@@ -76,8 +77,8 @@ sealed unsafe class UIRenderer(FontSet fonts) : IDisposable
                 {
                     var layout = Layout(text, px, scale);
                     float w = MathF.Max(px.width, layout.BlockWidth);
-                    float pad = text.fontSize * scale * 0.15f + (it.Outline != null ? OutlineWidth(it.Outline, scale) : 0);
-                    float h = MathF.Max(px.height, layout.Lines.Count * text.fontSize * scale * RaylibTextMeasurer.LineSpacing);
+                    float pad = layout.Size * 0.15f + (it.Outline != null ? OutlineWidth(it.Outline, scale) : 0);
+                    float h = MathF.Max(px.height, layout.Lines.Count * layout.Size * RaylibTextMeasurer.LineSpacing);
                     AddOp(OpKind.Text, i, new Rect(px.center.X - w / 2 - pad, px.center.Y - h / 2 - pad, w + 2 * pad, h + 2 * pad));
                     break;
                 }
@@ -220,7 +221,8 @@ sealed unsafe class UIRenderer(FontSet fonts) : IDisposable
 
     TextLayout Layout(Text t, Rect px, float scale)
     {
-        float size = MathF.Max(1f, t.fontSize * scale);
+        float size = t.fontSize * scale;
+        if (!(size >= 1f)) size = 1f; // also catches NaN
         if (!_layouts.TryGetValue(t, out var l)) _layouts[t] = l = new TextLayout();
         l.LastUsed = _frame;
         if (ReferenceEquals(l.Source, t.text) && l.Size == size && l.Width == px.width && l.Bold == t.bold) return l;

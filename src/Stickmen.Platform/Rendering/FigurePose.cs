@@ -34,6 +34,8 @@ public struct FigurePart
 {
     public FigureShape shape;
     public FigureColor color;
+    /// <summary>A small touch (eyes, ears, a crossguard) that can be left out when the figure is far away.</summary>
+    public bool detail;
     public Matrix4x4 matrix;
 }
 
@@ -45,10 +47,23 @@ public static class FigureMeshes
     public static readonly Mesh Box = Primitives.Cube("FigureBox");                // 12
     public static readonly Mesh Cone = Primitives.Cone(5, "FigureCone");           // 8
     public static readonly Mesh Disc = Primitives.Disc(8, "FigureDisc");           // 28
-    public static readonly Mesh Ball = Primitives.Sphere(6, 3, "FigureBall");      // 24
+    public static readonly Mesh Ball = Primitives.Sphere(7, 3, "FigureBall");      // 28
     public static readonly Mesh Dome = Primitives.Dome(8, 2, "FigureDome");        // 24
 
     public const int ShapeCount = 7;
+
+    // Stand-ins for figures far away, where a limb is a few pixels wide.
+    public static readonly Mesh LimbCoarse = Primitives.Prism(3, "FigureLimbCoarse"); // 6
+    public static readonly Mesh DiscCoarse = Primitives.Disc(6, "FigureDiscCoarse");  // 20
+
+    /// <summary>The mesh to draw a shape with when the figure is small on screen.</summary>
+    public static Mesh CoarseOf(FigureShape shape) => shape switch
+    {
+        FigureShape.Limb => LimbCoarse,
+        FigureShape.Sphere => Ball,
+        FigureShape.Disc => DiscCoarse,
+        _ => Of(shape),
+    };
 
     public static Mesh Of(FigureShape shape) => shape switch
     {
@@ -73,10 +88,12 @@ public sealed class FigurePose
     public readonly Color[] palette = new Color[(int)FigureColor.Count];
     /// <summary>Figure space to world space, set by the poser before it adds parts.</summary>
     public Matrix4x4 toWorld = Matrix4x4.Identity;
+    /// <summary>While set, added parts are marked as <see cref="FigurePart.detail"/>.</summary>
+    public bool addingDetail;
 
     public ReadOnlySpan<FigurePart> Parts => parts.AsSpan(0, count);
 
-    public void Clear() => count = 0;
+    public void Clear() { count = 0; addingDetail = false; }
 
     public void Add(FigureShape shape, FigureColor color, in Matrix4x4 local)
     {
@@ -84,6 +101,7 @@ public sealed class FigurePose
         ref var p = ref parts[count++];
         p.shape = shape;
         p.color = color;
+        p.detail = addingDetail;
         p.matrix = local * toWorld;
     }
 

@@ -8,24 +8,24 @@ namespace Stickmen.Platform;
 /// </summary>
 public static class Primitives
 {
-    /// <summary>A unit cube centred at the origin (-0.5..0.5), flat shaded, 12 triangles.</summary>
+    /// <summary>A unit cube centred at the origin (-0.5..0.5), flat shaded: 12 triangles on 24 vertices.</summary>
     public static Mesh Cube(string name = "Cube")
     {
-        var p = new Vector3[8];
-        for (int i = 0; i < 8; i++) p[i] = new Vector3((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f);
-        // Each face as four corners with Cross(b - a, c - a) pointing out.
-        int[][] faces =
+        var b = new Builder();
+        // Each face: its normal and two in-face axes with Cross(u, v) = normal.
+        Span<(Vector3 N, Vector3 U, Vector3 V)> faces =
         [
-            [1, 3, 7, 5], // +X
-            [0, 4, 6, 2], // -X
-            [2, 6, 7, 3], // +Y
-            [0, 1, 5, 4], // -Y
-            [4, 5, 7, 6], // +Z
-            [0, 2, 3, 1], // -Z
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
         ];
-        var idx = new List<int>(36);
-        foreach (var f in faces) Quad(idx, f[0], f[1], f[2], f[3]);
-        return Mesh.FlatShaded(name, p, idx);
+        foreach (var (n, u, v) in faces)
+        {
+            var c = n * 0.5f;
+            int a = b.V(c - (u + v) * 0.5f, n), bb = b.V(c + (u - v) * 0.5f, n), cc = b.V(c + (u + v) * 0.5f, n), d = b.V(c + (v - u) * 0.5f, n);
+            b.Quad(a, bb, cc, d);
+        }
+        return b.Build(name);
     }
 
     /// <summary>A sphere of radius 1 with smooth normals: 2·segments·(rings − 1) triangles.</summary>
@@ -115,45 +115,68 @@ public static class Primitives
         return Smooth(name, v, idx, p => new Vector3(p.X, 0, p.Z));
     }
 
-    /// <summary>A cone with its base (radius 1, capped) at y = 0 and its tip at y = 1: 2·sides − 2 triangles.</summary>
+    /// <summary>A cone with its base (radius 1, capped) at y = 0 and its tip at y = 1, flat sides: 2·sides − 2 triangles.</summary>
     public static Mesh Cone(int sides = 6, string name = "Cone")
     {
         sides = Math.Max(3, sides);
-        var p = new List<Vector3> { Vector3.UnitY };
+        var b = new Builder();
         for (int s = 0; s < sides; s++)
         {
-            float a = MathF.Tau * s / sides;
-            p.Add(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)));
+            var p0 = Ring(s, sides, 0); var p1 = Ring(s + 1, sides, 0);
+            var tip = Vector3.UnitY;
+            var n = Vector3.Normalize(Vector3.Cross(p1 - tip, p0 - tip));
+            b.Tri(b.V(tip, n), b.V(p1, n), b.V(p0, n));
         }
-        var idx = new List<int>();
-        for (int s = 0; s < sides; s++) Tri(idx, 0, 1 + (s + 1) % sides, 1 + s);
-        for (int s = 1; s < sides - 1; s++) Tri(idx, 1, 1 + s, 1 + s + 1);
-        return Mesh.FlatShaded(name, p, idx);
+        int first = b.Count;
+        for (int s = 0; s < sides; s++) b.V(Ring(s, sides, 0), -Vector3.UnitY);
+        for (int s = 1; s < sides - 1; s++) b.Tri(first, first + s, first + s + 1);
+        return b.Build(name);
     }
 
-    /// <summary>A capped cylinder of radius 1 from y = 0 to y = 1 (shields, brims, wheels): 4·sides − 4 triangles.</summary>
+    /// <summary>A capped cylinder of radius 1 from y = 0 to y = 1 (shields, brims, bands), rounded sides: 4·sides − 4 triangles.</summary>
     public static Mesh Disc(int sides = 10, string name = "Disc")
     {
         sides = Math.Max(3, sides);
-        var p = new List<Vector3>();
+        var b = new Builder();
         for (int s = 0; s < sides; s++)
         {
-            float a = MathF.Tau * s / sides;
-            p.Add(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)));
-            p.Add(new Vector3(MathF.Cos(a), 1, MathF.Sin(a)));
+            var r = Ring(s, sides, 0);
+            b.V(r, r);
+            b.V(r + Vector3.UnitY, r);
         }
-        var idx = new List<int>();
         for (int s = 0; s < sides; s++)
         {
             int a0 = 2 * s, a1 = a0 + 1, b0 = 2 * ((s + 1) % sides), b1 = b0 + 1;
-            Quad(idx, a0, a1, b1, b0);
+            b.Quad(a0, a1, b1, b0);
         }
+        int top = b.Count;
+        for (int s = 0; s < sides; s++) b.V(Ring(s, sides, 1), Vector3.UnitY);
+        int bottom = b.Count;
+        for (int s = 0; s < sides; s++) b.V(Ring(s, sides, 0), -Vector3.UnitY);
         for (int s = 1; s < sides - 1; s++)
         {
-            Tri(idx, 1, 2 * (s + 1) + 1, 2 * s + 1); // top
-            Tri(idx, 0, 2 * s, 2 * (s + 1));         // bottom
+            b.Tri(top, top + s + 1, top + s);
+            b.Tri(bottom, bottom + s, bottom + s + 1);
         }
-        return Mesh.FlatShaded(name, p, idx);
+        return b.Build(name);
+    }
+
+    static Vector3 Ring(int s, int sides, float y)
+    {
+        float a = MathF.Tau * s / sides;
+        return new Vector3(MathF.Cos(a), y, MathF.Sin(a));
+    }
+
+    /// <summary>Vertices with their own normals, shared by index.</summary>
+    sealed class Builder
+    {
+        readonly List<Vector3> _v = new(), _n = new();
+        readonly List<ushort> _t = new();
+        public int Count => _v.Count;
+        public int V(Vector3 p, Vector3 n) { _v.Add(p); _n.Add(n.NormalizedOrZero()); return _v.Count - 1; }
+        public void Tri(int a, int b, int c) { _t.Add((ushort)a); _t.Add((ushort)b); _t.Add((ushort)c); }
+        public void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
+        public Mesh Build(string name) => new() { name = name, vertices = _v.ToArray(), normals = _n.ToArray(), triangles = _t.ToArray() };
     }
 
     /// <summary>A square of side <paramref name="size"/> on the XZ plane facing up (+Y), centred at the origin.</summary>

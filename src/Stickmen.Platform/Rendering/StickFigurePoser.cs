@@ -91,34 +91,48 @@ public static class StickFigurePoser
         return FigureMotion.Idle;
     }
 
-    public static FigureWeapon WeaponOf(string name) => name.Trim().ToLowerInvariant() switch
+    /// <summary>The held item for a weapon name ("" is none); false for a name the poser does not know.</summary>
+    public static bool TryParseWeapon(string? name, out FigureWeapon weapon)
     {
-        "" => FigureWeapon.None,
-        "sword" => FigureWeapon.Sword,
-        "axe" => FigureWeapon.Axe,
-        "spear" => FigureWeapon.Spear,
-        "club" => FigureWeapon.Club,
-        "bow" => FigureWeapon.Bow,
-        "staff" => FigureWeapon.Staff,
-        "rifle" => FigureWeapon.Rifle,
-        "pistol" => FigureWeapon.Pistol,
-        "shield" => FigureWeapon.Shield,
-        "pickaxe" => FigureWeapon.Pickaxe,
-        "flamethrower" => FigureWeapon.Flamethrower,
-        _ => (FigureWeapon)(-1),
-    };
+        weapon = (name ?? "").Trim().ToLowerInvariant() switch
+        {
+            "" => FigureWeapon.None,
+            "sword" => FigureWeapon.Sword,
+            "axe" => FigureWeapon.Axe,
+            "spear" => FigureWeapon.Spear,
+            "club" => FigureWeapon.Club,
+            "bow" => FigureWeapon.Bow,
+            "staff" => FigureWeapon.Staff,
+            "rifle" => FigureWeapon.Rifle,
+            "pistol" => FigureWeapon.Pistol,
+            "shield" => FigureWeapon.Shield,
+            "pickaxe" => FigureWeapon.Pickaxe,
+            "flamethrower" => FigureWeapon.Flamethrower,
+            _ => (FigureWeapon)(-1),
+        };
+        if (weapon >= 0) return true;
+        weapon = FigureWeapon.None;
+        return false;
+    }
 
-    public static FigureHeadgear HeadgearOf(string name) => name.Trim().ToLowerInvariant() switch
+    /// <summary>The headgear for a name ("" is none); false for a name the poser does not know.</summary>
+    public static bool TryParseHeadgear(string? name, out FigureHeadgear headgear)
     {
-        "" => FigureHeadgear.None,
-        "helmet" => FigureHeadgear.Helmet,
-        "hat" => FigureHeadgear.Hat,
-        "horns" => FigureHeadgear.Horns,
-        "hood" => FigureHeadgear.Hood,
-        "crown" => FigureHeadgear.Crown,
-        "bandana" => FigureHeadgear.Bandana,
-        _ => (FigureHeadgear)(-1),
-    };
+        headgear = (name ?? "").Trim().ToLowerInvariant() switch
+        {
+            "" => FigureHeadgear.None,
+            "helmet" => FigureHeadgear.Helmet,
+            "hat" => FigureHeadgear.Hat,
+            "horns" => FigureHeadgear.Horns,
+            "hood" => FigureHeadgear.Hood,
+            "crown" => FigureHeadgear.Crown,
+            "bandana" => FigureHeadgear.Bandana,
+            _ => (FigureHeadgear)(-1),
+        };
+        if (headgear >= 0) return true;
+        headgear = FigureHeadgear.None;
+        return false;
+    }
 
     /// <summary>Poses a figure of the given height placed by <paramref name="world"/> into the buffer (cleared first).</summary>
     public static void Pose(in FigureLook look, in FigureAnimation anim, float height, in Matrix4x4 world, FigurePose into)
@@ -144,7 +158,7 @@ public static class StickFigurePoser
         switch (look.Body)
         {
             case FigureBody.Rider: PoseRider(ref ctx, scaled); break;
-            case FigureBody.Spider: PoseSpider(ref ctx, scaled); break;
+            case FigureBody.Spider: PoseSpider(ref ctx); break;
             case FigureBody.Shark: PoseShark(ref ctx, scaled); break;
             default: PoseBiped(ref ctx, scaled, look.Body == FigureBody.Robot); break;
         }
@@ -170,8 +184,7 @@ public static class StickFigurePoser
         public Vector3 chest, neck, head, lShoulder, rShoulder, lHand, rHand;
         public Vector3 weaponDir;   // from the weapon hand along the held item
         public Vector3 offDir;      // left hand item direction (bow, shield facing)
-        public float weaponSwing;   // blade angle in the side plane (for the blade's width axis)
-        public bool twoHanded;
+        public float bowDraw;       // 0 slack to 1 fully drawn
     }
 
     static void PoseBiped(ref Ctx c, in Matrix4x4 scaled, bool robot)
@@ -238,8 +251,7 @@ public static class StickFigurePoser
         var lHip = pelvis + new Vector3(-HipHalf, 0, 0);
         var rHip = pelvis + new Vector3(HipHalf, 0, 0);
         var bend = new Vector3(0, 0, 1);
-        if (robot) { Legs(ref c, lHip, lFoot, rHip, rFoot, bend, LimbR * 1.3f); }
-        else Legs(ref c, lHip, lFoot, rHip, rFoot, bend, LimbR);
+        Legs(ref c, lHip, lFoot, rHip, rFoot, bend, robot ? LimbR * 1.3f : LimbR);
 
         var up = new Upper
         {
@@ -256,16 +268,18 @@ public static class StickFigurePoser
         {
             var side = Vector3.UnitX;
             var fwd = Vector3.Cross(side, spineDir);
-            c.P.Box((pelvis + chest) * 0.5f + spineDir * 0.01f, side * 0.2f * t, spineDir * (spineLen + 0.03f), fwd * 0.12f * t, FigureColor.Body);
+            c.P.Box((pelvis + chest) * 0.5f + spineDir * 0.01f, side * 0.2f * t, spineDir * (spineLen + 0.03f), fwd * 0.16f * t, FigureColor.Body);
             ArmLimbs(ref c, up, LimbR * 1.25f);
             var hc = up.head - neckDir * 0.015f;
             var hx = Vector3.UnitX * 0.17f; var hy = neckDir * 0.15f; var hz = Vector3.Cross(Vector3.UnitX, neckDir) * 0.15f;
             c.P.Box(hc, hx, hy, hz, FigureColor.Head);
             var face = Vector3.Normalize(hz);
             c.P.Box(hc + face * 0.075f + neckDir * 0.02f, Vector3.UnitX * 0.11f, neckDir * 0.03f, face * 0.01f, FigureColor.Glow);
+            c.P.addingDetail = true;
             var aerialBase = hc + neckDir * 0.075f;
             c.P.Limb(aerialBase, aerialBase + neckDir * 0.08f, 0.008f, FigureColor.Dark);
             c.P.Ball(aerialBase + neckDir * 0.09f, 0.018f, FigureColor.Flame);
+            c.P.addingDetail = false;
         }
         else
         {
@@ -274,7 +288,7 @@ public static class StickFigurePoser
             c.P.Sphere(head, HeadR, FigureColor.Head);
             Headgear(ref c, head, HeadR, neckDir);
         }
-        Weapon(ref c, up, a.Motion == FigureMotion.Attack ? a.Progress : 0f);
+        Weapon(ref c, up);
     }
 
     static void Legs(ref Ctx c, Vector3 lHip, Vector3 lFoot, Vector3 rHip, Vector3 rFoot, Vector3 bend, float r)
@@ -366,21 +380,18 @@ public static class StickFigurePoser
                     var chin = up.neck + new Vector3(0.03f, 0.02f, 0.06f);
                     float draw = BowDraw.At(u);
                     up.rHand = Reach(up.rShoulder, Vector3.Lerp(up.lHand - new Vector3(0, 0, 0.02f), chin, draw));
-                    up.weaponSwing = draw; // reused as draw amount
-                    up.offDir = Vector3.UnitY;
-                    up.rHand = Reach(up.rShoulder, up.rHand);
+                    up.bowDraw = draw;
                     return;
                 }
                 // Bow carried in the left hand a little ahead, string hand free.
                 if (a.Motion != FigureMotion.Death) lAngle = a.Motion == FigureMotion.Run ? lAngle * 0.4f + 0.45f : 0.6f;
-                up.weaponSwing = 0;
                 break;
             }
             case FigureWeapon.Rifle:
             case FigureWeapon.Flamethrower:
             {
-                bool aim = attacking || a.Motion == FigureMotion.Idle || a.Motion == FigureMotion.Run;
-                if (aim && a.Motion != FigureMotion.Death)
+                // Held at the ready, raised to aim when shooting; casting and dying use the plain arms.
+                if (a.Motion is FigureMotion.Attack or FigureMotion.Idle or FigureMotion.Run)
                 {
                     bool rifle = weapon == FigureWeapon.Rifle;
                     float kick = attacking && rifle ? Kick.At(u) : 0f;
@@ -390,8 +401,6 @@ public static class StickFigurePoser
                     up.weaponDir = Vector3.Normalize(new Vector3(-0.04f, rifle ? Mathf.Lerp(0.35f, 0.02f, raise) + kick * 0.15f : 0.05f, 1f));
                     up.rHand = Reach(up.rShoulder, grip);
                     up.lHand = Reach(up.lShoulder, grip + up.weaponDir * 0.22f);
-                    up.twoHanded = true;
-                    up.weaponSwing = 0;
                     return;
                 }
                 break;
@@ -429,8 +438,6 @@ public static class StickFigurePoser
                     up.rHand = Reach(up.rShoulder, up.rHand);
                     up.weaponDir = Vector3.Normalize(new Vector3(-0.05f, 0.05f, 1f));
                     up.lHand = Reach(up.lShoulder, up.rHand + up.weaponDir * 0.25f);
-                    up.weaponSwing = 1.57f;
-                    up.twoHanded = true;
                     return;
                 }
                 rAngle = a.Motion == FigureMotion.Run ? 0.5f + 0.2f * MathF.Sin(MathF.Tau * cycles) : 0.55f;
@@ -476,14 +483,13 @@ public static class StickFigurePoser
 
         up.lHand = up.lShoulder + Swing(lAngle, lOut, -1) * Arm;
         up.rHand = up.rShoulder + Swing(rAngle, rOut, 1) * Arm;
-        up.weaponSwing = swing;
         up.weaponDir = Swing(swing, 0.04f, 1);
         if (weapon == FigureWeapon.Shield) up.offDir = fwd;
     }
 
     // ---------------------------------------------------------------- held items
 
-    static void Weapon(ref Ctx c, in Upper up, float u)
+    static void Weapon(ref Ctx c, in Upper up)
     {
         var p = c.P;
         var h = up.rHand;
@@ -494,9 +500,13 @@ public static class StickFigurePoser
         switch (c.Look.Weapon)
         {
             case FigureWeapon.Sword:
+                p.addingDetail = true;
                 p.BoxAlong(h + w * 0.045f, h + w * 0.065f, right, 0.12f, 0.025f, FigureColor.Dark);
+                p.addingDetail = false;
                 p.BoxAlong(h + w * 0.065f, h + w * 0.5f, edge, 0.04f, 0.012f, FigureColor.Accessory);
+                p.addingDetail = true;
                 p.FlatCone(h + w * 0.5f, h + w * 0.56f, 0.02f, 0.006f, edge, FigureColor.Accessory);
+                p.addingDetail = false;
                 break;
             case FigureWeapon.Axe:
                 p.Limb(h - w * 0.08f, h + w * 0.42f, 0.013f, FigureColor.Wood);
@@ -533,21 +543,23 @@ public static class StickFigurePoser
                 p.BoxAlong(h - w * 0.2f, h + w * 0.08f, Vector3.Cross(side, w), 0.055f, 0.03f, FigureColor.Wood);
                 p.BoxAlong(h + w * 0.08f, h + w * 0.5f, Vector3.Cross(side, w), 0.022f, 0.022f, FigureColor.Dark);
                 if (c.Anim.Motion == FigureMotion.Attack && c.Anim.Progress < 0.08f)
-                    p.Ball(h + w * 0.55f, 0.04f, FigureColor.Flame);
+                    p.Cone(h + w * 0.5f, h + w * 0.64f, 0.045f, FigureColor.Flame);
                 break;
             }
             case FigureWeapon.Pistol:
-                p.BoxAlong(h, h + w * 0.12f, Vector3.Cross(right, w), 0.03f, 0.018f, FigureColor.Dark);
-                p.BoxAlong(h - edge * 0.0f, h - edge * 0.05f + w * 0.01f, right, 0.018f, 0.025f, FigureColor.Dark);
+                // Barrel ahead of the hand, grip below it (edge points down when aiming ahead).
+                p.BoxAlong(h, h + w * 0.12f, edge, 0.03f, 0.018f, FigureColor.Dark);
+                p.BoxAlong(h, h + edge * 0.05f - w * 0.01f, right, 0.018f, 0.025f, FigureColor.Dark);
                 if (c.Anim.Motion == FigureMotion.Attack && c.Anim.Progress < 0.08f)
-                    p.Ball(h + w * 0.15f, 0.03f, FigureColor.Flame);
+                    p.Cone(h + w * 0.12f, h + w * 0.22f, 0.035f, FigureColor.Flame);
                 break;
             case FigureWeapon.Shield:
             {
                 var face = Vector3.Normalize(up.offDir + new Vector3(-0.25f, 0, 0));
                 var centre = up.lHand + face * 0.03f;
                 p.Disc(centre - face * 0.012f, centre + face * 0.012f, 0.15f, FigureColor.Accessory);
-                p.Disc(centre + face * 0.012f, centre + face * 0.02f, 0.115f, FigureColor.Body);
+                // A low cone in the side's colour: reads as the shield's face and boss at once.
+                p.Cone(centre + face * 0.012f, centre + face * 0.05f, 0.12f, FigureColor.Body);
                 break;
             }
             case FigureWeapon.Flamethrower:
@@ -559,8 +571,9 @@ public static class StickFigurePoser
                 {
                     float flick = 0.85f + 0.15f * MathF.Sin(c.Anim.Time * 40f);
                     var nozzle = h + w * 0.44f;
-                    p.Cone(nozzle + w * 0.5f * flick, nozzle, 0.09f * flick, FigureColor.Flame);
-                    p.Ball(nozzle + w * 0.55f * flick, 0.1f * flick, FigureColor.Flame);
+                    // A tongue of fire: widening from the nozzle, then a flickering tip.
+                    p.Cone(nozzle + w * 0.45f * flick, nozzle, 0.1f * flick, FigureColor.Flame);
+                    p.Cone(nozzle + w * 0.45f * flick, nozzle + w * (0.45f + 0.3f * flick), 0.1f * flick, FigureColor.Flame);
                 }
                 break;
             }
@@ -577,22 +590,29 @@ public static class StickFigurePoser
         var upAxis = attacking ? Vector3.UnitY : Vector3.Normalize(Vector3.Cross(aim, Vector3.Cross(Vector3.UnitY, aim)));
         const float r = 0.4f;
         var centre = hand - aim * r;
-        Span<Vector3> pts = stackalloc Vector3[5];
-        for (int i = 0; i < 5; i++)
+        Span<Vector3> pts = stackalloc Vector3[4];
+        for (int i = 0; i < 4; i++)
         {
-            float th = (-1f + i * 0.5f) * 0.95f;
+            float th = (-1f + i * (2f / 3f)) * 0.95f;
             pts[i] = centre + aim * (r * MathF.Cos(th)) + upAxis * (r * MathF.Sin(th));
         }
-        for (int i = 0; i < 4; i++) p.Limb(pts[i], pts[i + 1], 0.016f, FigureColor.Wood);
-        float draw = attacking ? up.weaponSwing : 0f;
+        for (int i = 0; i < 3; i++) p.Limb(pts[i], pts[i + 1], 0.016f, FigureColor.Wood);
+        float draw = attacking ? up.bowDraw : 0f;
         if (draw > 0.02f)
         {
             p.Limb(pts[0], up.rHand, 0.004f, FigureColor.Light);
-            p.Limb(up.rHand, pts[4], 0.004f, FigureColor.Light);
+            p.Limb(up.rHand, pts[3], 0.004f, FigureColor.Light);
             p.Limb(up.rHand, up.rHand + aim * 0.5f, 0.008f, FigureColor.Wood);
+            p.addingDetail = true;
             p.Cone(up.rHand + aim * 0.5f, up.rHand + aim * 0.56f, 0.014f, FigureColor.Dark);
+            p.addingDetail = false;
         }
-        else p.Limb(pts[0], pts[4], 0.004f, FigureColor.Light);
+        else
+        {
+            p.addingDetail = true;
+            p.Limb(pts[0], pts[3], 0.004f, FigureColor.Light);
+            p.addingDetail = false;
+        }
     }
 
     static void Headgear(ref Ctx c, Vector3 head, float r, Vector3 upAxis)
@@ -622,18 +642,20 @@ public static class StickFigurePoser
                 }
                 break;
             case FigureHeadgear.Hood:
-                // Set back so the face shows in front.
+            {
+                // Tipped back so the face shows in front, with a point hanging behind.
                 var hoodUp = Vector3.Normalize(upAxis - fwd * 0.55f);
                 p.Dome(head - fwd * (r * 0.25f) - upAxis * (r * 0.2f), right * (r * 1.18f), hoodUp * (r * 1.3f), Vector3.Normalize(Vector3.Cross(right, hoodUp)) * (r * 1.15f), FigureColor.Accessory);
                 p.Cone(head - fwd * (r * 0.8f) + upAxis * (r * 0.5f), head - fwd * (r * 1.7f) + upAxis * (r * 0.2f), r * 0.4f, FigureColor.Accessory);
                 break;
+            }
             case FigureHeadgear.Crown:
             {
                 var band = head + upAxis * (r * 0.55f);
                 p.Disc(band, band + upAxis * (r * 0.3f), r * 0.78f, FigureColor.Gold);
-                for (int i = 0; i < 4; i++)
+                for (int i = 0; i < 3; i++)
                 {
-                    float ang = MathF.Tau * (i + 0.5f) / 4;
+                    float ang = MathF.Tau * (i + 0.25f) / 3;
                     var at = band + upAxis * (r * 0.3f) + (right * MathF.Cos(ang) + fwd * MathF.Sin(ang)) * (r * 0.55f);
                     p.Cone(at, at + upAxis * (r * 0.45f), r * 0.2f, FigureColor.Gold);
                 }
@@ -643,8 +665,10 @@ public static class StickFigurePoser
             {
                 var band = head + upAxis * (r * 0.2f);
                 p.Disc(band, band + upAxis * (r * 0.3f), r * 1.04f, FigureColor.Accessory);
+                p.addingDetail = true;
                 var knot = band - fwd * r + upAxis * (r * 0.15f);
                 p.Limb(knot, knot - fwd * (r * 0.7f) - upAxis * (r * 0.5f) + right * (r * 0.2f), r * 0.12f, FigureColor.Accessory);
+                p.addingDetail = false;
                 break;
             }
         }
@@ -679,10 +703,12 @@ public static class StickFigurePoser
         p.Limb(neckBase, headPos, 0.065f * c.Thick, FigureColor.Mount);
         var muzzle = Vector3.Normalize(new Vector3(0, -0.55f, 1f));
         p.BoxAlong(headPos - muzzle * 0.03f, headPos + muzzle * 0.22f, Vector3.UnitX, 0.085f, 0.1f, FigureColor.Mount);
+        p.addingDetail = true;
         for (int s = -1; s <= 1; s += 2)
             p.Cone(headPos + new Vector3(s * 0.03f, 0.04f, -0.01f), headPos + new Vector3(s * 0.04f, 0.11f, -0.03f), 0.018f, FigureColor.Mount);
         var mane = neckBase + new Vector3(0, 0.06f, -0.02f);
         p.Limb(mane, headPos + new Vector3(0, 0.05f, -0.04f), 0.03f, FigureColor.Dark);
+        p.addingDetail = false;
         float wag = running ? 0.3f * MathF.Sin(phi * 2) : 0.15f * MathF.Sin(phi);
         var tailRoot = body + new Vector3(0, 0.04f, -0.42f);
         p.Limb(tailRoot, tailRoot + new Vector3(wag * 0.1f, -0.26f, -0.1f), 0.025f, FigureColor.Dark);
@@ -736,12 +762,12 @@ public static class StickFigurePoser
         ArmLimbs(ref riderCtx, up, LimbR);
         p.Sphere(head, HeadR, FigureColor.Head);
         Headgear(ref riderCtx, head, HeadR, spineDir);
-        Weapon(ref riderCtx, up, a.Motion == FigureMotion.Attack ? a.Progress : 0f);
+        Weapon(ref riderCtx, up);
     }
 
     // ---------------------------------------------------------------- spiders
 
-    static void PoseSpider(ref Ctx c, in Matrix4x4 scaled)
+    static void PoseSpider(ref Ctx c)
     {
         var a = c.Anim;
         var p = c.P;
@@ -756,8 +782,10 @@ public static class StickFigurePoser
         var abdomen = new Vector3(0, bodyY + 0.06f, -0.24f + lunge * 0.5f);
         p.Ellipsoid(abdomen, new Vector3(0.26f, 0, 0), new Vector3(0, 0.22f, 0.03f), new Vector3(0, -0.06f, 0.32f), FigureColor.Body);
         p.Ellipsoid(thorax, new Vector3(0.15f, 0, 0), new Vector3(0, 0.12f, 0), new Vector3(0, 0, 0.17f), FigureColor.Head);
+        p.addingDetail = true;
         for (int s = -1; s <= 1; s += 2)
             p.Ball(thorax + new Vector3(s * 0.05f, 0.07f, 0.13f), 0.03f, FigureColor.Flame);
+        p.addingDetail = false;
 
         float r = 0.024f * c.Thick;
         for (int i = 0; i < 8; i++)
@@ -818,11 +846,12 @@ public static class StickFigurePoser
         p.Ellipsoid(new Vector3(0, -0.07f, 0.06f), new Vector3(0.165f, 0, 0), new Vector3(0, 0.13f, 0), new Vector3(0, 0, 0.5f), FigureColor.Light);
         p.FlatCone(new Vector3(0, 0.15f, -0.02f), new Vector3(0, 0.45f, -0.2f), 0.16f, 0.02f, Vector3.UnitZ, FigureColor.Body);
         for (int s = -1; s <= 1; s += 2)
-        {
             p.FlatCone(new Vector3(s * 0.14f, -0.08f, 0.15f), new Vector3(s * 0.42f, -0.22f, -0.02f), 0.1f, 0.015f, Vector3.UnitZ, FigureColor.Body);
+        p.addingDetail = true;
+        for (int s = -1; s <= 1; s += 2)
             p.Ball(new Vector3(s * 0.12f, 0.06f, 0.42f), 0.028f, FigureColor.Dark);
-        }
         p.BoxAlong(new Vector3(-0.1f, -0.08f, 0.46f), new Vector3(0.1f, -0.08f, 0.46f), Vector3.UnitY, 0.02f, 0.05f, FigureColor.Dark);
+        p.addingDetail = false;
 
         // The tail swings about its root.
         var root = new Vector3(0, 0.0f, -0.55f);

@@ -81,22 +81,22 @@ public sealed class StickFigureRenderer : Behaviour
             if (!ReferenceEquals(weapon, _weaponName))
             {
                 _weaponName = weapon;
-                _weapon = StickFigurePoser.WeaponOf(weapon ?? "");
-                if (_weapon < 0) { Warn($"Unknown stick figure weapon \"{weapon}\" on {name}; drawn empty-handed"); _weapon = FigureWeapon.None; }
+                if (!StickFigurePoser.TryParseWeapon(weapon, out _weapon))
+                    Warn("weapon:" + weapon, $"Unknown stick figure weapon \"{weapon}\" on {name}; drawn empty-handed");
             }
             if (!ReferenceEquals(headgear, _headgearName))
             {
                 _headgearName = headgear;
-                _headgear = StickFigurePoser.HeadgearOf(headgear ?? "");
-                if (_headgear < 0) { Warn($"Unknown stick figure headgear \"{headgear}\" on {name}; drawn bare-headed"); _headgear = FigureHeadgear.None; }
+                if (!StickFigurePoser.TryParseHeadgear(headgear, out _headgear))
+                    Warn("headgear:" + headgear, $"Unknown stick figure headgear \"{headgear}\" on {name}; drawn bare-headed");
             }
             return new FigureLook(body, _weapon, _headgear, thickness, hunch, bodyColor, headColor, mountColor, accessoryColor);
         }
     }
 
-    static void Warn(string message)
+    static void Warn(string key, string message)
     {
-        lock (_warned) if (!_warned.Add(message)) return;
+        lock (_warned) if (!_warned.Add(key)) return;
         Debug.LogWarning(message);
     }
 

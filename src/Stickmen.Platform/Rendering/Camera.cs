@@ -25,17 +25,20 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? any = null;
-            foreach (var go in Host.Current.Objects.All)
+            var cameras = Host.Current.Objects.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (!go.activeInHierarchy) continue;
-                var c = go.GetComponent<Camera>();
-                if (c is not { enabled: true }) continue;
-                if (go.tag == "MainCamera") return c;
+                var c = cameras[i];
+                if (!c.isActiveAndEnabled) continue;
+                if (c.gameObject.tag == "MainCamera") return c;
                 any ??= c;
             }
             return any;
         }
     }
+
+    internal override void OnAttachedLive() => Host.Current.Objects.Cameras.Add(this);
+    internal override void OnDestroyedInternal() => Host.Current.Objects.Cameras.Remove(this);
 
     public float aspect => Screen.width / (float)Screen.height;
 

@@ -4,6 +4,8 @@ namespace Stickmen.Platform;
 public sealed class ObjectRegistry
 {
     readonly List<GameObject> _all = new();
+    /// <summary>Every live camera, in creation order, so finding the main one is cheap.</summary>
+    internal readonly List<Camera> Cameras = new();
 
     public int Count => _all.Count;
     public IReadOnlyList<GameObject> All => _all;

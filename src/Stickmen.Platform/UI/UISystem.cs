@@ -64,7 +64,8 @@ public sealed class UISystem
             var outline = go.GetComponent<Outline>();
             _items.Add(new UIDrawItem(graphic, graphic.rectTransform.rect, color, outline is { enabled: true } ? outline : null, depth));
         }
-        foreach (var child in go.transform.children) Collect(child.gameObject, alpha, depth + 1);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, alpha, depth + 1);
     }
 
     static Color Mul(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);

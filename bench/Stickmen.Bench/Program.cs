@@ -17,6 +17,10 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var cases = new List<BenchCase>();
 cases.AddRange(EngineCases.All());
 cases.AddRange(NavigationCases.All());
+cases.AddRange(BattleCases.All());
+cases.AddRange(StressCases.All());
+cases.AddRange(BalanceCases.All());
+cases.AddRange(RenderCases.All());
 
 string? filter = null;
 for (int i = 0; i < args.Length; i++)
@@ -67,7 +71,7 @@ foreach (var c in toRun)
     {
         var result = c.Run();
         if (Harness.Trace != null)
-            result = result with { Notes = [.. result.Notes ?? [], .. Harness.Trace.Top(5).Select(t => "allocated " + t)] };
+            result = result with { Notes = [.. result.Notes ?? [], .. Harness.Trace.Top(8).Select(t => "allocated " + t)] };
         results[c.Name] = result;
         Console.Error.WriteLine($" {sw.Elapsed.TotalSeconds:0.0} s");
     }
@@ -109,7 +113,7 @@ static void PrintHeader()
     Console.WriteLine($"  machine   {CpuModel()}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription} {RuntimeInformation.ProcessArchitecture}");
     Console.WriteLine($"  runtime   {RuntimeInformation.FrameworkDescription}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC ({GCSettings.LatencyMode}), tiered PGO {(AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool pgo) ? (pgo ? "on" : "off") : "default")}");
     Console.WriteLine($"  build     bench {BuildOf(typeof(Harness).Assembly)}, engine {BuildOf(typeof(Stickmen.Platform.Host).Assembly)}");
-    Console.WriteLine($"  timing    {Harness.Frames} frames per case, each Host.Step timed alone (Stopwatch, {1e9 / Stopwatch.Frequency:0} ns tick); allocation = bytes allocated on this thread / frames");
+    Console.WriteLine($"  timing    {Harness.Frames} frames per case, each Host.Step timed alone (render-*: the whole frame, step and drawing) (Stopwatch, {1e9 / Stopwatch.Frequency:0} ns tick); allocation = bytes allocated on this thread / frames");
     Console.WriteLine();
 }
 
@@ -144,7 +148,8 @@ static void PrintTable(List<BenchCase> cases, Dictionary<string, CaseResult> res
         string above = "", perUnit = "";
         if (c.Baseline != null && results.TryGetValue(c.Baseline, out var b))
         {
-            double extra = s.MedianMs - b.Stats.MedianMs;
+            // Rounded first, plus zero: a tiny negative difference must not print as "-+0.000".
+            double extra = Math.Round(s.MedianMs - b.Stats.MedianMs, 3) + 0.0;
             above = $"{extra:+0.000;-0.000} ms";
             if (c.Units > 0) perUnit = $"{extra * 1e6 / c.Units:0.0} ns";
         }

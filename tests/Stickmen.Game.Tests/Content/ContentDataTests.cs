@@ -30,6 +30,16 @@ public sealed class ContentDataTests
         }
     }
 
+    [Fact]
+    public void EveryAttackerCanReachContactWithEveryTarget()
+    {
+        // Crowd separation keeps two units at least their radii apart; contact needs the attacker's
+        // stopping distance beyond that, or the two would stand facing each other forever.
+        foreach (var a in Units.Values)
+            foreach (var t in Units.Values)
+                Assert.True(a.stoppingDistance > a.radius + t.radius + 0.1f, $"{a.type} cannot reach {t.type}");
+    }
+
     static float Strength(ArmyRecord army) =>
         army.spawns.Sum(s => s.type == "Random" ? 60f : MathF.Sqrt(Units[s.type].health * Units[s.type].dps));
 

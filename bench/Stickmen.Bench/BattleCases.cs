@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Stickmen.Game;
+
+namespace Stickmen.Bench;
+
+/// <summary>
+/// The real formation battle: the "Game" scene with the reference army placed and play pressed,
+/// timed from the press until the result.
+/// </summary>
+public static class BattleCases
+{
+    public const int Level = 20;
+    const int Seed = 1;
+    /// <summary>Game seconds after play at which an undecided battle is given up.</summary>
+    public const float CapSeconds = 120f;
+    const int SpawnFrames = 60;
+    static int CapFrames => (int)(CapSeconds * 60) + 60;
+
+    public static IEnumerable<BenchCase> All()
+    {
+        yield return new BenchCase($"battle-level{Level}", $"Game scene at level {Level}, reference army, timed from play to the result",
+            RunLevel, "empty-host");
+    }
+
+    static CaseResult RunLevel()
+    {
+        // The first battle warms the JIT up on every path of a fight; the same seed again is timed.
+        string warmResult;
+        using (var warm = Start(Level, Seed))
+        {
+            warm.RunToResult(CapSeconds);
+            warmResult = Outcome(warm);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Thread.Sleep(250);
+
+        using var battle = Start(Level, Seed);
+        int players = GameModel.PlayerTroops.Count;
+        var startedAt = Stopwatch.GetTimestamp();
+        int peakEnemies = 0, frame = 0;
+        long bytesAfterSpawn = 0;
+        var stats = FrameStats.MeasureWhile(battle.Host, CapFrames, () =>
+        {
+            peakEnemies = Math.Max(peakEnemies, GameModel.EnemyTroops.Count);
+            // The army appears in the first frames; what the fight itself allocates comes after.
+            if (frame++ == SpawnFrames) bytesAfterSpawn = GC.GetAllocatedBytesForCurrentThread();
+            bool goOn = !battle.Decided && battle.Controller.GameTime < CapSeconds;
+            if (!goOn && bytesAfterSpawn != 0) bytesAfterSpawn = GC.GetAllocatedBytesForCurrentThread() - bytesAfterSpawn;
+            return goOn;
+        });
+        double wall = Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
+        var notes = new List<string>
+        {
+            $"army: {battle.PlacementSummary}",
+            $"{players} player units against {peakEnemies} enemy units (most at once, skeletons included)",
+            $"result: {Outcome(battle)}; the warm-up battle with the same seed: {warmResult}",
+            $"whole fight {stats.Frames} frames in {wall:0.00} s of real time, mean {stats.MeanMs:0.000} ms; " +
+                $"allocation after the first {SpawnFrames} frames (the enemy army's arrival): {(stats.Frames > SpawnFrames ? bytesAfterSpawn / (double)(stats.Frames - SpawnFrames) : 0):0} B/frame",
+            FrameStats.DescribeSpikes(stats.MedianMs),
+        };
+        if (battle.Log.Errors.Any()) notes.Add($"errors logged: {battle.Log.Errors.Count()} (first: {battle.Log.Errors.First()})");
+        return new CaseResult(stats, notes);
+    }
+
+    /// <summary>A battle at the level with the reference army placed and play pressed.</summary>
+    public static Battle Start(int level, int seed, bool efficient = false)
+    {
+        var battle = new Battle(level, seed);
+        try
+        {
+            battle.PlaceReferenceArmy(efficient);
+            battle.Play();
+            return battle;
+        }
+        catch
+        {
+            battle.Dispose();
+            throw;
+        }
+    }
+
+    public static string Outcome(Battle b) =>
+        !b.Decided ? $"undecided after {b.Controller.GameTime:0.0} s ({GameModel.PlayerTroops.Count} vs {GameModel.EnemyTroops.Count} left)"
+        : b.Won ? $"won in {b.Controller.GameTime:0.0} s with {GameModel.PlayerTroops.Count} units left"
+        : $"lost in {b.Controller.GameTime:0.0} s, {GameModel.EnemyTroops.Count} enemies left";
+}

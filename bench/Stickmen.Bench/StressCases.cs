@@ -1,0 +1,138 @@
+using System.Numerics;
+using Stickmen.Content;
+using Stickmen.Game;
+using Stickmen.Platform;
+
+namespace Stickmen.Bench;
+
+/// <summary>
+/// Simulation only, at a size no level reaches: two blocks of real unit templates in the "Game"
+/// scene (its markers, camera and controller; no formation army), ordered to attack each other,
+/// timed while the fronts fight.
+/// </summary>
+public static class StressCases
+{
+    const int PerSide = 1_000;
+    const int Ranks = 20, Files = PerSide / Ranks;   // ranks along x, files along z
+    const float Spacing = 1.25f;
+    const float FrontX = 3f;                          // each front this far from the middle
+    const string PlayerType = "Knight", EnemyType = "Zombie0";
+    const int ContactFramesMax = 60 * 20;
+    const int ProfiledFrames = 300;
+
+    public static IEnumerable<BenchCase> All()
+    {
+        yield return new BenchCase("stress-1000v1000", $"{PerSide:N0} {PlayerType} against {PerSide:N0} {EnemyType} in the Game scene, timed during contact",
+            Run, "empty-host", 2 * PerSide);
+    }
+
+    static CaseResult Run()
+    {
+        GameStatics.ResetForNewProcess();
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            using var host = new Host(new HostOptions { Seed = 1, Settings = new MemorySettingsStore() });
+            LoadGameScene(host);
+
+            var players = SpawnBlock(PlayerType, enemy: false, Ranks, Files);
+            var enemies = SpawnBlock(EnemyType, enemy: true, Ranks, Files);
+            host.Run(1);
+            OrderAttack();
+            float contactAt = RunToContact(host, players, enemies);
+            Harness.WarmUp(host, 120);
+
+            int playersBefore = GameModel.PlayerTroops.Count, enemiesBefore = GameModel.EnemyTroops.Count;
+            var stats = FrameStats.Measure(host, Harness.Frames);
+            var notes = new List<string>
+            {
+                $"first contact at {contactAt:0.0} s; timed from {host.Clock.timeSinceLevelLoad - Harness.Frames / 60f:0.0} s for {Harness.Frames / 60f:0.0} s",
+                $"alive: {PlayerType} {playersBefore:N0} -> {GameModel.PlayerTroops.Count:N0}, {EnemyType} {enemiesBefore:N0} -> {GameModel.EnemyTroops.Count:N0}; fighting at the end: {Fighting(players) + Fighting(enemies):N0}",
+                FrameStats.DescribeSpikes(stats.MedianMs),
+                $"objects {host.Objects.Count:N0}, update list {host.Lifecycle.UpdateCount:N0}, nav agents {host.Navigation.Count:N0}",
+            };
+
+            // The same fight a little later, phase by phase (a frame costs slightly more this way).
+            if (StepProfiler.TryCreate(host, out var missing) is { } profiler)
+            {
+                for (int i = 0; i < ProfiledFrames; i++) profiler.Step(host);
+                notes.AddRange(profiler.Report());
+            }
+            else notes.Add(missing!);
+            if (log.Errors.Any()) notes.Add($"errors logged: {log.Errors.Count()} (first: {log.Errors.First()})");
+            return new CaseResult(stats, notes);
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+            GameStatics.ResetForNewProcess();
+        }
+    }
+
+    /// <summary>
+    /// A block of units (ranks along x, files along z) facing the other side, its front
+    /// <see cref="FrontX"/> from the middle, registered as the formation battle does.
+    /// </summary>
+    public static List<Character> SpawnBlock(string type, bool enemy, int ranks, int files, float centreZ = 0f)
+    {
+        float sign = enemy ? 1f : -1f;
+        var facing = VectorMath.LookRotation(new Vector3(-sign, 0, 0));
+        // The second block's files sit between the first's, so fronts meet off-centre.
+        float zShift = enemy ? Spacing * 0.5f : 0f;
+        var units = new List<Character>(ranks * files);
+        for (int r = 0; r < ranks; r++)
+        for (int f = 0; f < files; f++)
+        {
+            var at = new Vector3(sign * (FrontX + r * Spacing), 0, centreZ + (f - (files - 1) * 0.5f) * Spacing + zShift);
+            var go = GameFactory.CreateGameObject("Units/" + type, at, facing) ?? throw new InvalidOperationException($"no template Units/{type}");
+            go.transform.localScale *= 2f;
+            var unit = go.GetComponent<Character>() ?? throw new InvalidOperationException($"Units/{type} has no Character");
+            if (enemy)
+            {
+                unit.SetIsEnemy();
+                if (go.GetComponent<UnitColors>() is { } colors) colors.IsEnemy = true;
+                GameModel.AddEnemyTroop(go);
+            }
+            else GameModel.AddPlayerTroop(go);
+            units.Add(unit);
+        }
+        return units;
+    }
+
+    /// <summary>The "Game" scene loaded and started, with no army placed.</summary>
+    public static void LoadGameScene(Host host)
+    {
+        ContentInstaller.Install(host);
+        host.Scenes.LoadNow(GameScene.Name);
+        host.Run(2);
+    }
+
+    /// <summary>Both sides ordered to attack, as the battle controller does after play.</summary>
+    public static void OrderAttack()
+    {
+        GameModel.OnPlayerSelectAttackInvoke();
+        GameModel.OnOpponentSelectAttackInvoke();
+    }
+
+    /// <summary>Steps until a unit of either side fights (at most 20 s); returns the game time then.</summary>
+    public static float RunToContact(Host host, List<Character> a, List<Character> b)
+    {
+        int frames = 0;
+        while (frames < ContactFramesMax && !AnyFighting(a) && !AnyFighting(b)) { host.Step(); host.FrameDone(Clock.FixedStep); frames++; }
+        return host.Clock.timeSinceLevelLoad;
+    }
+
+    static bool AnyFighting(List<Character> units)
+    {
+        foreach (var u in units) if (EngineObject.IsAlive(u) && u.IsAttacking) return true;
+        return false;
+    }
+
+    public static int Fighting(List<Character> units)
+    {
+        int n = 0;
+        foreach (var u in units) if (EngineObject.IsAlive(u) && u.IsAttacking) n++;
+        return n;
+    }
+}

@@ -23,8 +23,14 @@ def strength(t):
     u = UNITS[t]
     return math.sqrt(u["health"] * u["dps"])
 
+# Shooters hit from behind their own line and wizards raise skeletons: worth more than their numbers.
+EXTRA = {"Archer": 1.8, "Rifleman": 1.8, "ScifiRifleman": 1.8, "Pyro": 1.4, "Wizard": 2.4}
+
+def worth(t):
+    return strength(t) * EXTRA.get(t, 1.0)
+
 # Fighting value in gold: strength scaled so a knight is worth about 30.
-VALUE = {t: strength(t) * 0.8 for t in UNITS}
+VALUE = {t: worth(t) * 0.8 for t in UNITS}
 RANGED = {"Archer", "Rifleman", "ScifiRifleman", "Wizard", "Pyro"}
 POOLS = [
     (1, ["Goblin", "UnarmedKnight", "EnemyViking"]),
@@ -41,8 +47,8 @@ def player_gold(level):
 
 def budget(level):
     if level <= 21:
-        return player_gold(level) * (0.55 + 0.5 * (level - 1) / 20)
-    return player_gold(21) * (1.15 if level == 22 else 1.35)
+        return player_gold(level) * (0.6 + 0.55 * (level - 1) / 20)
+    return player_gold(21) * (1.25 if level == 22 else 1.4)
 
 def pool(level):
     types = [t for start, ts in POOLS if start <= level for t in ts]
@@ -84,7 +90,7 @@ def main():
         # so difficulty climbs smoothly from level to level.
         target = budget(level) / 0.8
         best = min((army(level, random.Random(1000 * level + k)) for k in range(12)),
-                   key=lambda a: abs(sum(strength(s["type"]) if s["type"] != "Random" else 75 for s in a["spawns"]) - target))
+                   key=lambda a: abs(sum(worth(s["type"]) if s["type"] != "Random" else 75 for s in a["spawns"]) - target))
         with open(os.path.join(out_dir, f"EnemyArmyLevel{level}.json"), "w") as f:
             json.dump(best, f, indent=1)
             f.write("\n")

@@ -2,3 +2,4 @@
 global using Stickmen.Platform;
 global using Random = Stickmen.Platform.Random;
 global using Debug = Stickmen.Platform.Debug;
+global using Stickmen.Game;

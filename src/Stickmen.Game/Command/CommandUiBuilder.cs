@@ -9,23 +9,6 @@ namespace Stickmen.Game;
 /// </summary>
 public static class CommandUiBuilder
 {
-    // The game's interface look (the same values as the content layer's interface builders).
-    public static readonly Color PanelColor = new(0.1f, 0.12f, 0.18f, 0.86f);
-    public static readonly Color ButtonColor = new(0.98f, 0.74f, 0.16f);
-    public static readonly Color ButtonTextColor = new(0.16f, 0.12f, 0.05f);
-    public static readonly Color TextColor = new(0.97f, 0.97f, 0.98f);
-    public static readonly Color TileColor = new(0.93f, 0.94f, 0.96f);
-    public static readonly Color FrameColor = new(1f, 0.86f, 0.2f);
-    public static readonly Color WarningColor = new(0.78f, 0.16f, 0.14f, 0.92f);
-    public static readonly Color SpotColor = new(0.85f, 0.95f, 1f, 0.6f);
-    public const float Radius = 14f;
-
-    static readonly Vector2 Center = new(0.5f, 0.5f);
-    static readonly Vector2 TopCenter = new(0.5f, 0);
-    static readonly Vector2 BottomCenter = new(0.5f, 1);
-    static readonly Vector2 MiddleLeft = new(0, 0.5f);
-    static readonly Vector2 MiddleRight = new(1, 0.5f);
-
     public const string UnitButtonName = "UnitButton";
     public const float UnitButtonWidth = 96, UnitButtonHeight = 112, UnitButtonGap = 12;
 
@@ -42,12 +25,12 @@ public static class CommandUiBuilder
     /// </summary>
     public static CharacterManager BuildCharacterManager(Transform canvas, IEnumerable<Troop> troops, ParticleSystem? newUnitEffect = null)
     {
-        var warning = Panel(CharacterManager.GoldWarningName, canvas, TopCenter, new Vector2(0, 150), new Vector2(460, 64), WarningColor);
+        var warning = Ui.Panel(CharacterManager.GoldWarningName, canvas, Ui.TopCenter, new Vector2(0, 150), new Vector2(460, 64), Ui.WarningColor);
         warning.raycastTarget = false;
-        Label("Text", warning.transform, "Not enough gold!", Vector2.Zero, Vector2.Zero, Vector2.Zero, 30, bold: true).rectTransform.Stretch();
+        Ui.Label("Text", warning.transform, "Not enough gold!", Vector2.Zero, Vector2.Zero, Vector2.Zero, 30, bold: true).rectTransform.Stretch();
 
-        Label(CharacterManager.AddedGoldTextName, canvas, "", TopCenter, new Vector2(0, 96), new Vector2(240, 48), 34, color: FrameColor, bold: true);
-        Element(CharacterManager.CharacterButtonsName, canvas, BottomCenter, new Vector2(0, -80), new Vector2(1100, 120));
+        Ui.Label(CharacterManager.AddedGoldTextName, canvas, "", Ui.TopCenter, new Vector2(0, 96), new Vector2(240, 48), 34, color: Ui.FrameColor, bold: true);
+        Ui.Element(CharacterManager.CharacterButtonsName, canvas, Ui.BottomCenter, new Vector2(0, -80), new Vector2(1100, 120));
 
         var go = new GameObject("CharacterManager");
         return go.AddComponent(new CharacterManager { troops = new List<Troop>(troops), newUnitEffect = newUnitEffect });
@@ -61,7 +44,7 @@ public static class CommandUiBuilder
     {
         int n = troops.Count;
         float width = n * UnitButtonWidth + Math.Max(0, n - 1) * UnitButtonGap;
-        var root = Element("Unit picker", canvas, BottomCenter, new Vector2(0, -90), new Vector2(width, UnitButtonHeight));
+        var root = Ui.Element("Unit picker", canvas, Ui.BottomCenter, new Vector2(0, -90), new Vector2(width, UnitButtonHeight));
         var frames = new GameObject[n];
         var entries = new GameObject[n];
         var levels = new int[n];
@@ -69,19 +52,19 @@ public static class CommandUiBuilder
         {
             levels[i] = unlockLevels != null && i < unlockLevels.Count ? unlockLevels[i] : 0;
             var position = new Vector2(UnitButtonWidth / 2 + i * (UnitButtonWidth + UnitButtonGap), 0);
-            var entry = Element(UnitButtonName + i, root.transform, MiddleLeft, position, new Vector2(UnitButtonWidth, UnitButtonHeight));
+            var entry = Ui.Element(UnitButtonName + i, root.transform, Ui.MiddleLeft, position, new Vector2(UnitButtonWidth, UnitButtonHeight));
             // The tile keeps a square picture square once it shows the padlock.
-            var tile = entry.AddComponent(new Image { color = TileColor, cornerRadius = Radius, preserveAspect = true });
+            var tile = entry.AddComponent(new Image { color = Ui.TileColor, cornerRadius = Ui.Radius, preserveAspect = true });
             entry.AddComponent(new Outline { effectColor = new Color(0, 0, 0, 0.35f), effectDistance = new Vector2(2, 2) });
             var button = entry.AddComponent(new Button { targetGraphic = tile });
 
-            var picture = Element("Picture", entry.transform, Center, Vector2.Zero, Vector2.Zero);
-            Anchor(picture, new Vector2(0, 0), new Vector2(1, 0.72f));
-            var main = Picture("Main", picture.transform, troops[i]?.buttonImage ?? CommandSprites.Stickman, Center, new Vector2(0, 4), new Vector2(60, 60), Color.white);
-            var swords = Picture("Swords", picture.transform, CommandSprites.Swords, new Vector2(1, 1), new Vector2(-20, -14), new Vector2(28, 28), Color.white);
+            var picture = Ui.Element("Picture", entry.transform, Ui.Center, Vector2.Zero, Vector2.Zero);
+            Ui.Anchor(picture, new Vector2(0, 0), new Vector2(1, 0.72f));
+            var main = Ui.Picture("Main", picture.transform, troops[i]?.buttonImage ?? CommandSprites.Stickman, Ui.Center, new Vector2(0, 4), new Vector2(60, 60), Color.white);
+            var swords = Ui.Picture("Swords", picture.transform, CommandSprites.Swords, new Vector2(1, 1), new Vector2(-20, -14), new Vector2(28, 28), Color.white);
 
-            var price = Label("Price", entry.transform, "", Center, Vector2.Zero, Vector2.Zero, 24, color: ButtonTextColor, bold: true);
-            Anchor(price.gameObject, new Vector2(0, 0.72f), new Vector2(1, 1));
+            var price = Ui.Label("Price", entry.transform, "", Ui.Center, Vector2.Zero, Vector2.Zero, 24, color: Ui.ButtonTextColor, bold: true);
+            Ui.Anchor(price.gameObject, new Vector2(0, 0.72f), new Vector2(1, 1));
 
             var frame = Frame("Select", entry.transform, 4, 6);
             frames[i] = frame;
@@ -119,7 +102,7 @@ public static class CommandUiBuilder
     {
         var go = new GameObject("FormationButton");
         go.transform.localScale = new Vector3(3f, 0.1f, 3f);
-        go.AddComponent(new MeshRenderer { mesh = Primitives.Cube("FormationButton"), sharedMaterial = new Material("FormationButton", SpotColor) });
+        go.AddComponent(new MeshRenderer { mesh = Primitives.Cube("FormationButton"), sharedMaterial = new Material("FormationButton", Ui.SpotColor) });
         go.AddComponent(new BoxCollider { size = Vector3.One });
         go.AddComponent<FormationButton>();
         return go;
@@ -128,11 +111,11 @@ public static class CommandUiBuilder
     /// <summary>The attack and defend buttons at the right edge, with their marker rings and backdrop.</summary>
     public static UnitActionsButtons BuildOrderButtons(Transform canvas)
     {
-        var root = Element("Unit actions", canvas, MiddleRight, new Vector2(-90, 0), new Vector2(150, 280));
-        var backdrop = Panel("Unit actions background", root.transform, Center, Vector2.Zero, new Vector2(150, 280), PanelColor);
+        var root = Ui.Element("Unit actions", canvas, Ui.MiddleRight, new Vector2(-90, 0), new Vector2(150, 280));
+        var backdrop = Ui.Panel("Unit actions background", root.transform, Ui.Center, Vector2.Zero, new Vector2(150, 280), Ui.PanelColor);
         backdrop.raycastTarget = false;
-        var (attackButton, attackImage) = LabelledButton("Attack", root.transform, Center, new Vector2(0, -64), new Vector2(124, 100));
-        var (defenseButton, defenseImage) = LabelledButton("Defend", root.transform, Center, new Vector2(0, 64), new Vector2(124, 100));
+        var (attackButton, attackImage) = LabelledButton(Ui.Button("Attack", root.transform, "Attack", Ui.Center, new Vector2(0, -64), new Vector2(124, 100)));
+        var (defenseButton, defenseImage) = LabelledButton(Ui.Button("Defend", root.transform, "Defend", Ui.Center, new Vector2(0, 64), new Vector2(124, 100)));
         var actions = root.AddComponent(new UnitActionsButtons
         {
             _imageAttack = attackImage,
@@ -160,17 +143,17 @@ public static class CommandUiBuilder
             canvas.AddComponent(new Canvas { sortingOrder = 100 });
             parent = canvas.transform;
         }
-        var root = Element("Notification", parent, Center, Vector2.Zero, Vector2.Zero);
+        var root = Ui.Element("Notification", parent, Ui.Center, Vector2.Zero, Vector2.Zero);
         root.GetComponent<RectTransform>()!.Stretch();
-        var window = Element("Notification window", root.transform, Center, Vector2.Zero, Vector2.Zero);
+        var window = Ui.Element("Notification window", root.transform, Ui.Center, Vector2.Zero, Vector2.Zero);
         window.GetComponent<RectTransform>()!.Stretch();
         window.SetActive(false);
         // The dim backdrop takes every press, so nothing behind the window reacts.
-        Panel("Dim", window.transform, Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.55f), 0).rectTransform.Stretch();
-        var panel = Panel("Panel", window.transform, Center, Vector2.Zero, new Vector2(620, 320), PanelColor);
-        Label("Title", panel.transform, title, TopCenter, new Vector2(0, 46), new Vector2(560, 50), 36, bold: true);
-        var text = Label("Message", panel.transform, "", Center, new Vector2(0, -6), new Vector2(560, 120), 28);
-        var (ok, _) = LabelledButton("OK", panel.transform, BottomCenter, new Vector2(0, -58), new Vector2(200, 68));
+        Ui.Panel("Dim", window.transform, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.55f), 0).rectTransform.Stretch();
+        var panel = Ui.Panel("Panel", window.transform, Ui.Center, Vector2.Zero, new Vector2(620, 320), Ui.PanelColor);
+        Ui.Label("Title", panel.transform, title, Ui.TopCenter, new Vector2(0, 46), new Vector2(560, 50), 36, bold: true);
+        var text = Ui.Label("Message", panel.transform, "", Ui.Center, new Vector2(0, -6), new Vector2(560, 120), 28);
+        var (ok, _) = LabelledButton(Ui.Button("OK", panel.transform, "OK", Ui.BottomCenter, new Vector2(0, -58), new Vector2(200, 68)));
         var ui = root.AddComponent(new NotificationUI { _window = window, _text = text });
         ok.onClick.AddPersistentListener(ui, nameof(NotificationUI.OnButtonOk));
         return ui;
@@ -195,50 +178,12 @@ public static class CommandUiBuilder
         return new CameraRig(rig.transform, camera, inertia, move, min.transform, max.transform);
     }
 
-    // Elements.
-
-    static GameObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Place(anchor, position, size);
-        return go;
-    }
-
-    static void Anchor(GameObject go, Vector2 min, Vector2 max)
-    {
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.anchorMin = min;
-        rt.anchorMax = max;
-        rt.anchoredPosition = Vector2.Zero;
-        rt.sizeDelta = Vector2.Zero;
-    }
-
-    static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = Radius) =>
-        Element(name, parent, anchor, position, size).AddComponent(new Image { color = color, cornerRadius = radius });
-
-    static Image Picture(string name, Transform parent, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
-        Element(name, parent, anchor, position, size).AddComponent(new Image { sprite = sprite, color = color, preserveAspect = true, raycastTarget = false });
-
-    static Text Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = 28, Color? color = null, bool bold = false) =>
-        Element(name, parent, anchor, position, size).AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? TextColor, bold = bold, shadow = true });
-
-    static (Button, Image) LabelledButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Element(name, parent, anchor, position, size);
-        var image = go.AddComponent(new Image { color = ButtonColor, cornerRadius = Radius });
-        go.AddComponent(new Outline { effectColor = new Color(0, 0, 0, 0.35f), effectDistance = new Vector2(2, 2) });
-        var button = go.AddComponent(new Button { targetGraphic = image });
-        var label = Label("Text", go.transform, name, Center, Vector2.Zero, Vector2.Zero, 30, ButtonTextColor, bold: true);
-        label.rectTransform.Stretch();
-        return (button, image);
-    }
+    static (Button, Image) LabelledButton(Button button) => (button, (Image)button.targetGraphic!);
 
     /// <summary>A rectangle outline of four bars just outside the parent, drawn above it and never hit by presses.</summary>
     static GameObject Frame(string name, Transform parent, float thickness, float outset)
     {
-        var frame = Element(name, parent, Center, Vector2.Zero, Vector2.Zero);
+        var frame = Ui.Element(name, parent, Ui.Center, Vector2.Zero, Vector2.Zero);
         frame.GetComponent<RectTransform>()!.Stretch(-outset);
         Bar(frame.transform, "Top", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, thickness / 2), new Vector2(0, thickness));
         Bar(frame.transform, "Bottom", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -thickness / 2), new Vector2(0, thickness));
@@ -256,6 +201,6 @@ public static class CommandUiBuilder
         rt.anchorMax = anchorMax;
         rt.anchoredPosition = position;
         rt.sizeDelta = size;
-        go.AddComponent(new Image { color = FrameColor, raycastTarget = false });
+        go.AddComponent(new Image { color = Ui.FrameColor, raycastTarget = false });
     }
 }

@@ -162,7 +162,7 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public IAudioDevice OpenAudio()
     {
         if (_audio != null) return _audio;
-        RL.InitAudioDevice();
+        QuietStderr.Run(RL.InitAudioDevice);
         _audioOpen = true;
         if (!RL.IsAudioDeviceReady())
         {

@@ -21,7 +21,18 @@ public sealed class GameController : Behaviour
     public static GameController? Instance;
 
     public Action? CurrentAction => _action;
-    public bool IsInBattle => _action == (Action)ActionGame;
+    // The states as delegates made once: comparing against a fresh method group would allocate each frame.
+    readonly Action _setupFormation, _game, _gameWin, _gameOver;
+
+    public GameController()
+    {
+        _setupFormation = ActionSetupFormation;
+        _game = ActionGame;
+        _gameWin = ActionGameWin;
+        _gameOver = ActionGameOver;
+    }
+
+    public bool IsInBattle => _action == _game;
     public float GameTime => _gameTime;
 
     protected override void Start()
@@ -32,7 +43,7 @@ public sealed class GameController : Behaviour
         GameModel.InitGame();
         AnalyticsIntegration.Init();
         UnitsRegistry.Init();
-        _action = ActionSetupFormation;
+        _action = _setupFormation;
         GameModel.OnStartInvoke();
         Screen.sleepTimeout = Screen.SleepNeverTimeout;
         ObstacleGeneratorRoot.CreateOrReuse(GameModel.BackgroundType);
@@ -48,7 +59,7 @@ public sealed class GameController : Behaviour
     {
         _action?.Invoke();
         // Editor-only shortcut to win the battle at once.
-        if (Application.isEditor && Input.GetKeyDown(KeyCode.V) && _action == (Action)ActionGame) Win();
+        if (Application.isEditor && Input.GetKeyDown(KeyCode.V) && _action == _game) Win();
     }
 
     /// <summary>The opponent's colour set: by level, never the player's own.</summary>
@@ -88,7 +99,7 @@ public sealed class GameController : Behaviour
         FormationButtonsVisuals.Instance?.HideButtons();
         Invoke(nameof(SetFightOrder), 0.22f);
         SetCameraControls(true);
-        _action = ActionGame;
+        _action = _game;
         GameSounds.Instance?.BattleStartSound(1f);
     }
 
@@ -169,7 +180,7 @@ public sealed class GameController : Behaviour
         InterstitialIntegration.AllowShowInterstitial = true;
         GameModel.Level = GameModel.Level + 1;
         Debug.Log($"Victory: level {GameModel.Level} next");
-        _action = ActionGameWin;
+        _action = _gameWin;
     }
 
     public void SetYouLost()
@@ -180,7 +191,7 @@ public sealed class GameController : Behaviour
         Invoke(nameof(ReloadLevel), 2.5f);
         GameModel.OnOpponentSelectIdleInvoke();
         Debug.Log($"Defeat: level {GameModel.Level} again");
-        _action = ActionGameOver;
+        _action = _gameOver;
     }
 
     void ActionGameWin() { }

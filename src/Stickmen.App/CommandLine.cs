@@ -19,7 +19,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Stickmen [options]
           --data-dir DIR      settings and log folder (default: ~/.config/stickmen)
-          --scene NAME        first scene (default "Privacy" once it exists, else "Sandbox")
+          --scene NAME        first scene (default: the colour choice, which leads to the battle)
           --seed N            seed of every random draw
           --headless          no window, fixed 1/60 s steps, as fast as possible
           --frames N          stop after N frames

@@ -6,7 +6,7 @@ namespace Stickmen.Content;
 public static class ContentInstaller
 {
     /// <summary>The scenes a run may start with when none is named, in order of preference.</summary>
-    static readonly string[] StartScenes = ["Privacy", SandboxScene.Name];
+    static readonly string[] StartScenes = ["Privacy", ColorSelectScene.Name, GameScene.Name, SandboxScene.Name];
 
     public static void Install(Host host)
     {

@@ -78,6 +78,13 @@ public static class GameScene
         ui._goldText = Ui.Label("Gold", goldPanel.transform, "0", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 50), 36, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.3f), bold: true);
         var picker = CommandUiBuilder.BuildUnitPicker(setup, troops, records.Select(r => r.unlockLevel).ToList());
         picker.GetComponent<RectTransform>()!.anchoredPosition += new Vector2(-100, 0);
+        // The same figure stands on every tile: the name tells the types apart.
+        for (int i = 0; i < records.Count; i++)
+        {
+            var tile = picker.transform.Find(CommandUiBuilder.UnitButtonName + i);
+            if (tile != null)
+                Ui.Label("Name", tile, DisplayName(records[i].type), Ui.TopCenter, new Vector2(0, 11), new Vector2(104, 20), 13, color: Ui.ButtonTextColor, bold: true).shadow = false;
+        }
         Ui.Button("Play", setup, "Play", Ui.BottomRight, new Vector2(-112, -92), new Vector2(190, 100), fontSize: 40);
         Ui.Button("Clear", setup, "Clear", Ui.BottomRight, new Vector2(-112, -196), new Vector2(150, 56), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
         ui._gameUI = setup.gameObject;
@@ -115,6 +122,10 @@ public static class GameScene
         go.AddComponent<RectTransform>().Stretch();
         return go.transform;
     }
+
+    /// <summary>"ShieldKnight" reads as "Shield Knight".</summary>
+    static string DisplayName(string type) =>
+        string.Concat(type.Select((c, i) => i > 0 && char.IsUpper(c) && !char.IsUpper(type[i - 1]) ? " " + c : c.ToString()));
 
     static GameObject ResultPanel(Transform root, string name, string title, string subtitle, Color titleColor, float secondsToReload)
     {

@@ -31,19 +31,30 @@ public static class GameModel
     public static TacticTypes PlayerTactic;
     public static TacticTypes OpponentTactic;
 
-    // The events are plain multicast delegates: raising one calls the list as it stood when it
-    // was raised, so callbacks may subscribe or unsubscribe freely while it runs.
-    public static event GameEvent? OnPlayerTacticChange;
-    public static event GameEvent? OnPlayerAttackStart;
-    public static event GameEvent? OnPlayerDefenseStart;
-    public static event GameEvent? OnPlayerIdleStart;
-    public static event GameEvent? OnOpponentTacticChange;
-    public static event GameEvent? OnOpponentAttackStart;
-    public static event GameEvent? OnOpponentDefenseStart;
-    public static event GameEvent? OnOpponentIdleStart;
-    public static event GameEvent? OnPressMission;
-    public static event GameEvent? OnPlayerWin;
-    public static event GameEvent? OnStart;
+    // Raising an event calls its list as it stood when it was raised, so callbacks may subscribe
+    // or unsubscribe freely while it runs (see GameEventList).
+    static readonly GameEventList _onPlayerTacticChange = new();
+    public static event GameEvent? OnPlayerTacticChange { add => _onPlayerTacticChange.Add(value); remove => _onPlayerTacticChange.Remove(value); }
+    static readonly GameEventList _onPlayerAttackStart = new();
+    public static event GameEvent? OnPlayerAttackStart { add => _onPlayerAttackStart.Add(value); remove => _onPlayerAttackStart.Remove(value); }
+    static readonly GameEventList _onPlayerDefenseStart = new();
+    public static event GameEvent? OnPlayerDefenseStart { add => _onPlayerDefenseStart.Add(value); remove => _onPlayerDefenseStart.Remove(value); }
+    static readonly GameEventList _onPlayerIdleStart = new();
+    public static event GameEvent? OnPlayerIdleStart { add => _onPlayerIdleStart.Add(value); remove => _onPlayerIdleStart.Remove(value); }
+    static readonly GameEventList _onOpponentTacticChange = new();
+    public static event GameEvent? OnOpponentTacticChange { add => _onOpponentTacticChange.Add(value); remove => _onOpponentTacticChange.Remove(value); }
+    static readonly GameEventList _onOpponentAttackStart = new();
+    public static event GameEvent? OnOpponentAttackStart { add => _onOpponentAttackStart.Add(value); remove => _onOpponentAttackStart.Remove(value); }
+    static readonly GameEventList _onOpponentDefenseStart = new();
+    public static event GameEvent? OnOpponentDefenseStart { add => _onOpponentDefenseStart.Add(value); remove => _onOpponentDefenseStart.Remove(value); }
+    static readonly GameEventList _onOpponentIdleStart = new();
+    public static event GameEvent? OnOpponentIdleStart { add => _onOpponentIdleStart.Add(value); remove => _onOpponentIdleStart.Remove(value); }
+    static readonly GameEventList _onPressMission = new();
+    public static event GameEvent? OnPressMission { add => _onPressMission.Add(value); remove => _onPressMission.Remove(value); }
+    static readonly GameEventList _onPlayerWin = new();
+    public static event GameEvent? OnPlayerWin { add => _onPlayerWin.Add(value); remove => _onPlayerWin.Remove(value); }
+    static readonly GameEventList _onStart = new();
+    public static event GameEvent? OnStart { add => _onStart.Add(value); remove => _onStart.Remove(value); }
 
     public static List<GoldResource> GoldResources = new();
     /// <summary>Never filled by anything; only its count is read.</summary>
@@ -133,17 +144,17 @@ public static class GameModel
         Gold = 0;
         PlayerTactic = TacticTypes.Defend;
         OpponentTactic = TacticTypes.Defend;
-        OnPlayerTacticChange = null;
-        OnPlayerAttackStart = null;
-        OnPlayerDefenseStart = null;
-        OnPlayerIdleStart = null;
-        OnOpponentTacticChange = null;
-        OnOpponentAttackStart = null;
-        OnOpponentDefenseStart = null;
-        OnOpponentIdleStart = null;
-        OnPressMission = null;
-        OnPlayerWin = null;
-        OnStart = null;
+        _onPlayerTacticChange.Clear();
+        _onPlayerAttackStart.Clear();
+        _onPlayerDefenseStart.Clear();
+        _onPlayerIdleStart.Clear();
+        _onOpponentTacticChange.Clear();
+        _onOpponentAttackStart.Clear();
+        _onOpponentDefenseStart.Clear();
+        _onOpponentIdleStart.Clear();
+        _onPressMission.Clear();
+        _onPlayerWin.Clear();
+        _onStart.Clear();
         GoldResources = new List<GoldResource>();
         PlayerGoldCollectors = new List<Transform>();
         PlayerTroops = new List<Transform>();
@@ -212,46 +223,63 @@ public static class GameModel
     public static void OnPlayerSelectAttackInvoke()
     {
         PlayerTactic = TacticTypes.Attack;
-        OnPlayerTacticChange?.Invoke();
-        OnPlayerAttackStart?.Invoke();
+        _onPlayerTacticChange.Raise();
+        _onPlayerAttackStart.Raise();
     }
 
     public static void OnPlayerSelectDefenseInvoke()
     {
         PlayerTactic = TacticTypes.Defend;
-        OnPlayerTacticChange?.Invoke();
-        OnPlayerDefenseStart?.Invoke();
+        _onPlayerTacticChange.Raise();
+        _onPlayerDefenseStart.Raise();
     }
 
     public static void OnPlayerSelectIdleInvoke()
     {
-        OnPlayerTacticChange?.Invoke();
-        OnPlayerIdleStart?.Invoke();
+        _onPlayerTacticChange.Raise();
+        _onPlayerIdleStart.Raise();
     }
 
     public static void OnOpponentSelectAttackInvoke()
     {
         OpponentTactic = TacticTypes.Attack;
-        OnOpponentTacticChange?.Invoke();
-        OnOpponentAttackStart?.Invoke();
+        _onOpponentTacticChange.Raise();
+        _onOpponentAttackStart.Raise();
     }
 
     public static void OnOpponentSelectDefenseInvoke()
     {
         OpponentTactic = TacticTypes.Defend;
-        OnOpponentTacticChange?.Invoke();
-        OnOpponentDefenseStart?.Invoke();
+        _onOpponentTacticChange.Raise();
+        _onOpponentDefenseStart.Raise();
     }
 
     public static void OnOpponentSelectIdleInvoke()
     {
-        OnOpponentTacticChange?.Invoke();
-        OnOpponentIdleStart?.Invoke();
+        _onOpponentTacticChange.Raise();
+        _onOpponentIdleStart.Raise();
     }
 
-    public static void OnPlayerWinInvoke() => OnPlayerWin?.Invoke();
-    public static void OnStartInvoke() => OnStart?.Invoke();
-    public static void OnPressMissionInvoke() => OnPressMission?.Invoke();
+    /// <summary>How many callbacks an event has, by its name (tools and tests).</summary>
+    public static int SubscriberCount(string eventName) => eventName switch
+    {
+        nameof(OnPlayerTacticChange) => _onPlayerTacticChange.Count,
+        nameof(OnPlayerAttackStart) => _onPlayerAttackStart.Count,
+        nameof(OnPlayerDefenseStart) => _onPlayerDefenseStart.Count,
+        nameof(OnPlayerIdleStart) => _onPlayerIdleStart.Count,
+        nameof(OnOpponentTacticChange) => _onOpponentTacticChange.Count,
+        nameof(OnOpponentAttackStart) => _onOpponentAttackStart.Count,
+        nameof(OnOpponentDefenseStart) => _onOpponentDefenseStart.Count,
+        nameof(OnOpponentIdleStart) => _onOpponentIdleStart.Count,
+        nameof(OnPressMission) => _onPressMission.Count,
+        nameof(OnPlayerWin) => _onPlayerWin.Count,
+        nameof(OnStart) => _onStart.Count,
+        _ => throw new ArgumentException($"GameModel has no event {eventName}", nameof(eventName)),
+    };
+
+    public static void OnPlayerWinInvoke() => _onPlayerWin.Raise();
+    public static void OnStartInvoke() => _onStart.Raise();
+    public static void OnPressMissionInvoke() => _onPressMission.Raise();
 
     // Subscription operations, one pair per event (the same as += and -= on the event).
     // Unsubscribing removes the most recent subscription of that callback; an absent one is ignored.

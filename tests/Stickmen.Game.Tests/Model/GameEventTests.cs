@@ -151,6 +151,30 @@ public sealed class GameEventTests : GameTestBase
     }
 
     [Fact]
+    public void A_raise_inside_a_raise_sees_the_changes_made_before_it_and_the_outer_one_does_not()
+    {
+        var seen = new List<string>();
+        GameModel.GameEvent last = () => seen.Add("last");
+        bool nested = false;
+        GameModel.GameEvent first = () =>
+        {
+            seen.Add("first");
+            if (nested) return;
+            nested = true;
+            GameModel.UnsubscribeOnPlayerWin(last);
+            GameModel.OnPlayerWinInvoke();
+            GameModel.SubscribeOnPlayerWin(last);
+        };
+        GameModel.SubscribeOnPlayerWin(first);
+        GameModel.SubscribeOnPlayerWin(last);
+
+        GameModel.OnPlayerWinInvoke();
+        // Inner raise: only "first"; the outer raise still ends with "last".
+        Assert.Equal(["first", "first", "last"], seen);
+        Assert.Equal(2, GameModel.SubscriberCount(nameof(GameModel.OnPlayerWin)));
+    }
+
+    [Fact]
     public void Every_unsubscribe_operation_detaches_from_its_own_event()
     {
         var seen = RecordAll();

@@ -192,7 +192,6 @@ public sealed class UnitLifecycleTests : UnitTestBase
 
     static int Subscribers(string eventName)
     {
-        var field = typeof(GameModel).GetField(eventName, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
-        return (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        return GameModel.SubscriberCount(eventName);
     }
 }

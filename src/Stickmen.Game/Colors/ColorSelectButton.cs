@@ -5,7 +5,7 @@ public sealed class ColorSelectButton : Behaviour
 {
     [SerializeField] int _index;
     [SerializeField] GameObject? _selectGraphic;
-    Action? _refresh;
+    GameModel.GameEvent? _refresh;
 
     /// <summary>Scene data: the colour this button stands for.</summary>
     public int Index { get => _index; set => _index = value; }

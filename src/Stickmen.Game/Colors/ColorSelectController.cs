@@ -11,7 +11,9 @@ public sealed class ColorSelectController : Behaviour
     public static ColorSelectController? Instance;
 
     /// <summary>Raised after each choice; colour buttons and unit models redraw on it.</summary>
-    public static event Action? OnColorSelected;
+    static readonly GameEventList _onColorSelected = new();
+    // Every unit model listens; a list that units leave without allocating keeps big battles cheap.
+    public static event GameModel.GameEvent? OnColorSelected { add => _onColorSelected.Add(value); remove => _onColorSelected.Remove(value); }
 
     [SerializeField] GameObject? _loadingUI;
     /// <summary>The colour marked on the screen.</summary>
@@ -59,12 +61,12 @@ public sealed class ColorSelectController : Behaviour
         OnColorSelectedInvoke();
     }
 
-    public static void OnColorSelectedInvoke() => OnColorSelected?.Invoke();
+    public static void OnColorSelectedInvoke() => _onColorSelected.Raise();
 
     /// <summary>Host reset for tests and tools: no screen, no subscribers.</summary>
     public static void ResetForNewProcess()
     {
         Instance = null;
-        OnColorSelected = null;
+        _onColorSelected.Clear();
     }
 }

@@ -18,7 +18,7 @@ public sealed class UnitColors : Behaviour
     /// </summary>
     public StickFigureRenderer[] _lazerSwordSpriteRenderers = [];
 
-    Action? _refresh;
+    GameModel.GameEvent? _refresh;
 
     protected override void Awake()
     {

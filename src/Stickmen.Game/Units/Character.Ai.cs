@@ -277,33 +277,22 @@ public partial class Character
     // Castle finding, for the castle battle; no step of this component calls it.
 
     /// <summary>The nearest castle part tagged <see cref="attackCastleTag"/>; the earlier one found on a tie.</summary>
-    public void findClosestCastle()
-    {
-        var castles = TaggedCastles();
-        GameObject? best = null;
-        float bestDistance = float.PositiveInfinity;
-        var position = transform.position;
-        foreach (var c in castles)
-        {
-            float d = Vector3.Distance(c.transform.position, position);
-            if (d < bestDistance) { bestDistance = d; best = c; }
-        }
-        SetCastle(best);
-    }
+    public void findClosestCastle() => SetCastle(ClosestCastle(0f));
 
     /// <summary>Like <see cref="findClosestCastle"/>, but a later part must be more than 15 units nearer to replace the choice.</summary>
-    public void findClosestCastle2()
+    public void findClosestCastle2() => SetCastle(ClosestCastle(15f));
+
+    GameObject? ClosestCastle(float margin)
     {
-        var castles = TaggedCastles();
         GameObject? best = null;
         float bestDistance = float.PositiveInfinity;
         var position = transform.position;
-        foreach (var c in castles)
+        foreach (var c in TaggedCastles())
         {
             float d = Vector3.Distance(c.transform.position, position);
-            if (d < bestDistance - 15f) { bestDistance = d; best = c; }
+            if (d < bestDistance - margin) { bestDistance = d; best = c; }
         }
-        SetCastle(best);
+        return best;
     }
 
     public void findRandomCastle()

@@ -22,17 +22,8 @@ public class EnemyCastleVisuals : Behaviour
     }
 
     /// <summary>The opponent's defence position, when a running instance has one.</summary>
-    public static bool TryGetDefensePosition(out Vector3 position)
-    {
-        var instance = Instance;
-        if (instance && instance!.DefensePosOpponent)
-        {
-            position = instance.DefensePosOpponent!.transform.position;
-            return true;
-        }
-        position = Vector3.Zero;
-        return false;
-    }
+    public static bool TryGetDefensePosition(out Vector3 position) =>
+        SideMarker.TryGetPosition(Instance, Instance?.DefensePosOpponent, out position);
 
     /// <summary>Host reset, for tests and tools only.</summary>
     public static void ResetForNewProcess() => Instance = null;

@@ -25,17 +25,8 @@ public class PlayerCastleVisuals : Behaviour
     }
 
     /// <summary>The player's defence position, when a running instance has one.</summary>
-    public static bool TryGetDefensePosition(out Vector3 position)
-    {
-        var instance = Instance;
-        if (instance && instance!.DefensePosPlayer)
-        {
-            position = instance.DefensePosPlayer!.transform.position;
-            return true;
-        }
-        position = Vector3.Zero;
-        return false;
-    }
+    public static bool TryGetDefensePosition(out Vector3 position) =>
+        SideMarker.TryGetPosition(Instance, Instance?.DefensePosPlayer, out position);
 
     /// <summary>Host reset, for tests and tools only.</summary>
     public static void ResetForNewProcess() => Instance = null;

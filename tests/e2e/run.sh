@@ -47,4 +47,18 @@ colours=$(convert "$out/sandbox.png" -format '%k' info:)
 kill "$game_pid" 2>/dev/null || true
 wait "$game_pid" 2>/dev/null || true
 game_pid=""
-echo "e2e: PASS (screenshot $out/sandbox.png, $colours colours)"
+echo "e2e: sandbox ok (screenshot $out/sandbox.png, $colours colours)"
+
+# A whole formation battle in the window, driven by the scripted input (same path as the pointer).
+battle_data="$out/battle-data"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --scene Game --data-dir "$battle_data" --seed 4 \
+  --script docs/battle-script.txt --seconds 40 --screenshot "$out/battle.png" >"$out/battle.log" 2>&1 \
+  || { cp "$out/battle.log" "$out/game.log"; fail "the battle run failed"; }
+cp "$out/battle.log" "$out/game.log"
+grep -q "CharacterManager spawn unit 1" "$out/battle.log" || fail "no unit was placed"
+grep -q "Victory: level 2 next" "$out/battle.log" || fail "the level-1 battle was not won"
+grep -q '"LEVEL": 2' "$battle_data/settings.json" || fail "LEVEL 2 was not stored"
+[ "$(grep -c 'Scene "Game" loaded' "$out/battle.log")" -ge 2 ] || fail "the battle scene did not reload"
+colours=$(convert "$out/battle.png" -format '%k' info:)
+[ "$colours" -gt 200 ] || fail "the battle screenshot looks blank ($colours colours)"
+echo "e2e: PASS (battle won in a window, screenshot $out/battle.png)"

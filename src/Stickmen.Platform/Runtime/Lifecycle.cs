@@ -68,9 +68,11 @@ public sealed class Lifecycle
 
     internal void ActiveChanged(GameObject go, bool nowActive)
     {
-        foreach (var c in go._components.ToArray())
+        // By index over the components there now: a callback may add more, which start on their own.
+        var components = go._components;
+        for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
-            if (c is not Behaviour b || b.destroyed) continue;
+            if (components[i] is not Behaviour b || b.destroyed) continue;
             if (nowActive)
             {
                 if (_deferDepth > 0) _deferred.Add(b); else Activate(b);
@@ -96,7 +98,7 @@ public sealed class Lifecycle
         if (!b.awoken)
         {
             b.awoken = true;
-            _host.Safe(b, b.CallAwake);
+            _host.Safe(b, static x => x.CallAwake(), b);
             if (b.destroyed || !b._gameObject.activeInHierarchy) return;
         }
         if (!b.enabled || b.enableCalled) return;
@@ -104,7 +106,7 @@ public sealed class Lifecycle
         var info = TypeInfoCache.Get(b.GetType());
         if (info.HasUpdate) { _toAddUpdate.Add(b); _listsDirty = true; }
         if (info.HasLateUpdate) { _toAddLate.Add(b); _listsDirty = true; }
-        _host.Safe(b, b.CallOnEnable);
+        _host.Safe(b, static x => x.CallOnEnable(), b);
         if (!b.started && !b.startQueued) { b.startQueued = true; _pendingStart.Add(b); }
     }
 
@@ -113,7 +115,7 @@ public sealed class Lifecycle
         if (!b.enableCalled) return;
         b.enableCalled = false;
         _listsDirty = true;
-        _host.Safe(b, b.CallOnDisable);
+        _host.Safe(b, static x => x.CallOnDisable(), b);
     }
 
     internal void RunStarts()
@@ -130,7 +132,7 @@ public sealed class Lifecycle
                 b.startQueued = false;
                 if (b.started || !b.isActiveAndEnabled || !b.enableCalled) continue;
                 b.started = true;
-                _host.Safe(b, b.CallStart);
+                _host.Safe(b, static x => x.CallStart(), b);
             }
         }
     }
@@ -249,7 +251,7 @@ public sealed class Lifecycle
         if (c.destroyed) return;
         if (c is Behaviour b)
         {
-            if (b.awoken) _host.Safe(b, b.CallOnDestroy);
+            if (b.awoken) _host.Safe(b, static x => x.CallOnDestroy(), b);
             _host.Scheduler.Cancel(b, null);
             _host.Scheduler.StopAll(b);
         }

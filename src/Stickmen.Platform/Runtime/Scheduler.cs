@@ -64,7 +64,9 @@ public sealed class Scheduler
             return;
         }
         if (owner.destroyed) return;
-        var call = new ScheduledCall { Owner = owner, Name = name, Method = method, Due = _host.Clock.exactTime + MathF.Max(0f, delay), Repeat = repeat, Seq = _seq++ };
+        var call = Rent();
+        call.Owner = owner; call.Name = name; call.Method = method;
+        call.Due = _host.Clock.exactTime + MathF.Max(0f, delay); call.Repeat = repeat; call.Seq = _seq++;
         (owner.invokes ??= new()).Add(call);
         _queue.Enqueue(call, (call.Due, call.Seq));
     }
@@ -72,8 +74,20 @@ public sealed class Scheduler
     /// <summary>Runs an action after a delay in game time (engine-internal timers such as delayed destroy).</summary>
     public void After(float delay, Action action)
     {
-        var call = new ScheduledCall { Action = action, Due = _host.Clock.exactTime + MathF.Max(0f, delay), Repeat = -1, Seq = _seq++ };
+        var call = Rent();
+        call.Action = action; call.Due = _host.Clock.exactTime + MathF.Max(0f, delay); call.Repeat = -1; call.Seq = _seq++;
         _queue.Enqueue(call, (call.Due, call.Seq));
+    }
+
+    // Spent calls are reused: units schedule a call at every swing, and a battle has many swings.
+    readonly Stack<ScheduledCall> _pool = new();
+
+    ScheduledCall Rent() => _pool.Count > 0 ? _pool.Pop() : new ScheduledCall();
+
+    void Return(ScheduledCall call)
+    {
+        call.Owner = null; call.Name = null; call.Method = null; call.Action = null; call.Cancelled = false;
+        _pool.Push(call);
     }
 
     internal bool IsInvoking(Behaviour owner, string name)
@@ -101,19 +115,29 @@ public sealed class Scheduler
         while (_queue.TryPeek(out var call, out var due) && due.Item1 <= now)
         {
             _queue.Dequeue();
-            if (call.Cancelled) continue;
-            if (call.Action != null) { _host.Safe(null, call.Action); continue; }
+            if (call.Cancelled) { Return(call); continue; }
+            if (call.Action != null)
+            {
+                var action = call.Action;
+                Return(call);
+                _host.Safe(null, action);
+                continue;
+            }
             var owner = call.Owner!;
-            if (owner.destroyed) continue;
+            if (owner.destroyed) { owner.invokes?.Remove(call); Return(call); continue; }
             if (call.Repeat >= 0f)
             {
                 // Same entry goes back in; it stays visible to IsInvoking.
                 call.Due += MathF.Max(call.Repeat, Clock.FixedStep);
                 call.Seq = _seq++;
                 _queue.Enqueue(call, (call.Due, call.Seq));
+                _host.Safe(owner, static c => c.Method!.Invoke(c.Owner, null), call);
+                continue;
             }
-            else owner.invokes?.Remove(call);
-            _host.Safe(owner, static c => c.Method!.Invoke(c.Owner, null), call);
+            owner.invokes?.Remove(call);
+            var method = call.Method!;
+            Return(call);
+            _host.Safe(owner, static a => a.method.Invoke(a.owner, null), (method, owner));
         }
     }
 

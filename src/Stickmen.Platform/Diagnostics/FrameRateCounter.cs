@@ -7,8 +7,8 @@ public static class FrameRateCounter
     static float _accum;
     static int _frames;
 
-    /// <summary>The last published average; 60 until the first half second has passed.</summary>
-    public static float FramesPerSecond { get; private set; } = 60f;
+    /// <summary>The last published average; 0 until the first half second has been measured.</summary>
+    public static float FramesPerSecond { get; private set; }
 
     internal static void Sample(float realFrameDelta)
     {
@@ -20,5 +20,5 @@ public static class FrameRateCounter
         _frames = 0;
     }
 
-    public static void Reset() { _accum = 0; _frames = 0; FramesPerSecond = 60f; }
+    public static void Reset() { _accum = 0; _frames = 0; FramesPerSecond = 0f; }
 }

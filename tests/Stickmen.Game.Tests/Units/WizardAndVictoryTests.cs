@@ -15,8 +15,10 @@ public sealed class WizardAndVictoryTests : UnitTestBase
         host.Resources.Register(SkeletonPath, () => BuildUnit("TestSkeleton", scale: 0.5f));
     }
 
-    Character SpawnWizard(bool enemy, int amount, Vector3? spawnAt = null)
+    Character SpawnWizard(bool enemy, int amount, Vector3? spawnAt = null, bool measured = true)
     {
+        // The frame-rate counter reads 0 until its first half second is measured; summoning waits for it.
+        if (measured && FrameRateCounter.FramesPerSecond == 0f) host.RunSeconds(0.5f);
         var spawnPoint = new GameObject("SkeletonSpawn", spawnAt ?? new Vector3(2, 0, 0));
         return Spawn(Vector3.Zero, enemy, u =>
         {
@@ -80,6 +82,18 @@ public sealed class WizardAndVictoryTests : UnitTestBase
         Assert.True(spawningAt49);
         Assert.False(wizard.wizardSpawns);
         Assert.False(wizard.GetComponent<Animator>()!.GetBool("Spawning"));
+    }
+
+    [Fact]
+    public void A_wizard_does_not_summon_before_the_frame_rate_has_been_measured()
+    {
+        Assert.Equal(0f, FrameRateCounter.FramesPerSecond);
+        var wizard = SpawnWizard(enemy: false, amount: 1, measured: false);
+        wizard.newSkeletonsWaitTime = 2f;
+        host.RunSeconds(1.5f);
+        Assert.Empty(Skeletons(false));
+        host.RunSeconds(2f); // measured by now; the next test after the wait passes
+        Assert.Single(Skeletons(false));
     }
 
     [Fact]

@@ -18,16 +18,8 @@ public static class GameScene
     public static void Build(IReadOnlyList<TroopRecord> troopRecords)
     {
         var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-12, 17.5f, -23), VectorMath.Euler(40, 0, 0), -14f, 16f);
-        rig.Camera.backgroundColor = new Color(0.62f, 0.78f, 0.93f);
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent(new Light { intensity = 1f, color = new Color(1f, 0.96f, 0.9f) });
-        sun.transform.rotation = VectorMath.Euler(55, -35, 0);
-        RenderSettings.ambientLight = new Color(0.44f, 0.47f, 0.55f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
-        RenderSettings.fogStartDistance = 45;
-        RenderSettings.fogEndDistance = 130;
+        rig.Camera.backgroundColor = SceneLook.Sky;
+        SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 45, 130);
         var ground = Ground.Build(new Vector2(320, 240), FieldGreen, seed: 11);
         ground.tag = "Battle ground";
 

@@ -20,18 +20,11 @@ public static class SandboxScene
     public static void Build()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.AddComponent(new Camera { fieldOfView = 50, backgroundColor = new Color(0.62f, 0.78f, 0.93f) });
+        camera.AddComponent(new Camera { fieldOfView = 50, backgroundColor = SceneLook.Sky });
         camera.transform.position = new Vector3(0, 16, -24);
         camera.transform.LookAt(new Vector3(0, 0, 1));
 
-        var sun = new GameObject("Sun");
-        sun.AddComponent(new Light { intensity = 1f, color = new Color(1f, 0.96f, 0.88f) });
-        sun.transform.rotation = VectorMath.Euler(50, -30, 0);
-        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.62f, 0.78f, 0.93f);
-        RenderSettings.fogStartDistance = 30;
-        RenderSettings.fogEndDistance = 90;
+        SceneLook.Outdoor(new Vector3(50, -30, 0), new Color(0.42f, 0.45f, 0.52f), 30, 90);
 
         Ground.Build(new Vector2(300, 220), new Color(0.36f, 0.6f, 0.3f), seed: 7);
 

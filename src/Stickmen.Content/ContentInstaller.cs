@@ -15,6 +15,9 @@ public static class ContentInstaller
         UnitPrefabs.Register(host, units);
         ArmyPrefabs.Register(host);
         EffectPrefabs.Register(host);
+        RangedPrefabs.Register(host);
+        SpecialPrefabs.Register(host);
+        SoundBoard.RegisterMusic(host);
         CommandUiBuilder.RegisterResources(host.Resources);
         SceneryContent.Install(host);
 

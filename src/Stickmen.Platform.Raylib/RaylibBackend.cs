@@ -171,6 +171,7 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
             return new SilentAudioDevice();
         }
         _audio = new RaylibAudioDevice();
+        Debug.Log("Audio device ready");
         return _audio;
     }
 

@@ -19,6 +19,7 @@ public static class ColorSelectScene
 
     public static void Build()
     {
+        SoundBoard.AddMusic();
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent(new Camera { fieldOfView = 38, backgroundColor = Sky });
         camera.transform.position = new Vector3(0, 2.6f, -10.5f);

@@ -26,7 +26,8 @@ public static class GameScene
         SideMarker<PlayerCastleVisuals>("Player side", new Vector3(-14, 0, 0), (v, p) => v.DefensePosPlayer = p);
         SideMarker<EnemyCastleVisuals>("Enemy side", new Vector3(14, 0, 0), (v, p) => v.DefensePosOpponent = p);
         TeamColors.CreateMaterialsSettings();
-        new GameObject("GameSounds").AddComponent<GameSounds>();
+        SoundBoard.Build(SoundBank.Shared);
+        SoundBoard.AddMusic();
 
         var canvas = Ui.Canvas("Canvas");
         var troops = troopRecords.Select(ToTroop).ToList();
@@ -99,12 +100,44 @@ public static class GameScene
         pause.gameObject.SetActive(false);
         ui._pauseUI = pause.gameObject;
 
+        BuildHealingHud(ui, root);
+
         ui._victoryUI = ResultPanel(root, "Victory panel", "Victory!", "Your army holds the field", new Color(1f, 0.84f, 0.25f), 3f);
         ui._youLostUI = ResultPanel(root, "Defeat panel", "Defeat", "The enemy was stronger. Try again!", new Color(0.95f, 0.35f, 0.3f), 0.5f);
 
         ui._blackLoadingOverlay = BlackScreen(root, "Black overlay", hideAfter: 0);
         ui._blackLoadingTemp = BlackScreen(root, "Black loading", hideAfter: 0.35f);
         return ui;
+    }
+
+    static readonly Color HealGreen = new(0.36f, 0.86f, 0.42f);
+
+    /// <summary>The mode buttons (greyed out until the battle runs) and the healing hint with its charge bar.</summary>
+    static void BuildHealingHud(GameUI ui, Transform root)
+    {
+        var buttons = Group("Premium buttons", root);
+        buttons.gameObject.AddComponent(new PremiumButtonsAvailability { _group = buttons.gameObject.AddComponent<CanvasGroup>() });
+        var heal = Ui.Button("Heal", buttons, "+ Heal", Ui.TopLeft, new Vector2(110, 140), new Vector2(180, 64), color: HealGreen, fontSize: 30);
+        heal.gameObject.AddComponent(new PremiumModeButton { _mode = PremiumModes.HealingMode });
+        ui._premiumButtons = buttons.gameObject;
+
+        var hint = Group("Healing hint", root);
+        var box = Ui.Panel("Box", hint, Ui.BottomCenter, new Vector2(0, -70), new Vector2(470, 92));
+        box.raycastTarget = false;
+        Ui.Label("Text", box.transform, "Tap the battlefield to heal your army", Ui.TopCenter, new Vector2(0, 26), new Vector2(450, 36), 24).raycastTarget = false;
+        var glow = Ui.Panel("HealthBarGlow", box.transform, Ui.BottomCenter, new Vector2(0, -26), new Vector2(392, 34), new Color(0.6f, 1f, 0.55f, 0.9f), 10);
+        glow.raycastTarget = false;
+        var track = Ui.Panel("HealthSlider", box.transform, Ui.BottomCenter, new Vector2(0, -26), new Vector2(380, 22), new Color(0.05f, 0.08f, 0.06f, 1f), 8);
+        track.raycastTarget = false;
+        var fill = Ui.Panel("Fill", track.transform, Ui.TopLeft, Vector2.Zero, Vector2.Zero, HealGreen, 8);
+        fill.raycastTarget = false;
+        var slider = track.gameObject.AddComponent(new Slider { fillRect = fill.rectTransform, interactable = false });
+        slider.SetValueWithoutNotify(1f);
+        ui.HealthSlider = slider;
+        ui.HealthBarGlow = glow.gameObject;
+        glow.gameObject.SetActive(false);
+        ui._healingTutorial = hint.gameObject;
+        hint.gameObject.SetActive(false);
     }
 
     static Transform Group(string name, Transform parent)
@@ -156,6 +189,7 @@ public static class GameScene
                 _ => null,
             };
             if (method != null) button.onClick.AddPersistentListener(controller, method);
+            else if (button.GetComponent<PremiumModeButton>() is { } mode) button.onClick.AddPersistentListener(mode, nameof(PremiumModeButton.OnButtonPress));
         }
     }
 }

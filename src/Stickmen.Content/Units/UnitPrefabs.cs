@@ -25,7 +25,8 @@ public static class UnitPrefabs
 
     public static GameObject Build(Host host, UnitRecord r)
     {
-        var go = new GameObject(r.type);
+        // The player's side; opponents are re-tagged when they are made enemies.
+        var go = new GameObject(r.type) { tag = "Knight" };
         float height = BaseHeight * r.size;
 
         var animator = go.AddComponent<Animator>();
@@ -33,6 +34,9 @@ public static class UnitPrefabs
         animator.AddState("Running", 0.7f);
         animator.AddState("Attacking", r.weapon is "bow" or "rifle" ? 1.1f : 0.8f);
         if (r.wizard) animator.AddState("Spawning", 1f);
+        // Metal weapons clang where the swing lands.
+        if (r.weapon is "sword" or "axe" or "spear" or "shield" || r.randomWeapons.Count > 0)
+            animator.AddEvent("Attacking", 0.45f, nameof(Character.OnSwordAttackSound));
 
         var figure = go.AddComponent(new StickFigureRenderer
         {
@@ -83,6 +87,8 @@ public static class UnitPrefabs
             character._skeletonSpawnPos = spawnPos;
             character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
         }
+        RangedPrefabs.Equip(host, go, r, character);
+        SpecialPrefabs.Equip(host, go, r, character);
         go.AddComponent(character);
         go.AddComponent<UnitColors>();
 

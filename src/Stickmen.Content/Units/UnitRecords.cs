@@ -28,6 +28,14 @@ public sealed record UnitRecord
     public int skeletonAmount { get; init; }
     public float newSkeletonsWaitTime { get; init; }
     public Dictionary<string, float> factors { get; init; } = new();
+    /// <summary>Agent radius while fighting (0: unchanged).</summary>
+    public float attackRadius { get; init; }
+    /// <summary>A spinning spike belt.</summary>
+    public bool spikes { get; init; }
+    /// <summary>Weapons drawn at random when the unit appears ("Sword", "Axe", "Club").</summary>
+    public List<string> randomWeapons { get; init; } = new();
+    /// <summary>Tempo of the unit's animations.</summary>
+    public float animationSpeed { get; init; } = 1f;
 
     public UnitTypes UnitType => Enum.Parse<UnitTypes>(type);
     public FigureBody Body => Enum.Parse<FigureBody>(body);

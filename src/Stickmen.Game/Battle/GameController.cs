@@ -156,6 +156,22 @@ public sealed class GameController : Behaviour
         if (GameModel.IsInFPSMode) GameModel.IsInFPSMode = false;
     }
 
+    /// <summary>Enters a mode from the HUD; only while the battle runs.</summary>
+    public void OnButtonPremiumMode(int mode)
+    {
+        if (_action != _game) return;
+        var premium = (PremiumModes)mode;
+        Debug.Log("OnButtonPremiumMode " + premium);
+        switch (premium)
+        {
+            case PremiumModes.HealingMode:
+                GameUI.Instance?.SetHealingBuffMode();
+                gameObject.AddComponent<HealingBuffController>();
+                break;
+            // First person (pistol, melee) arrives with its own feature; the other modes do nothing.
+        }
+    }
+
     public void ReloadLevel()
     {
         var music = GameObject.Find("Music");

@@ -26,6 +26,27 @@ internal static class PointerPress
         return false;
     }
 
+    /// <summary>True on the frame a primary press ends, with its screen point.</summary>
+    public static bool Ended(out Vector2 screenPoint)
+    {
+        if (Input.touchCount > 0)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                screenPoint = touch.position;
+                return true;
+            }
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            screenPoint = Input.mousePosition;
+            return true;
+        }
+        screenPoint = default;
+        return false;
+    }
+
     /// <summary>Whether an interface element that takes pointer input lies under the screen point.</summary>
     public static bool IsOverInterface(Vector2 screenPoint) =>
         Host.Current.UI.RaycastTop(UISystem.ScreenToCanvas(screenPoint)) != null;

@@ -267,6 +267,8 @@ public partial class Character : Behaviour
     public void SetIsEnemy()
     {
         _isEnemy = true;
+        // The opponent's units are what arrows stick in and what the unit counters count.
+        gameObject.tag = "Enemy";
         // First-person weapons hurt units through this.
         if (!GetComponent<FpsDamageReceiver>()) gameObject.AddComponent<FpsDamageReceiver>();
         // Clears scenery that overlaps the new unit.

@@ -3,6 +3,9 @@ namespace Stickmen.Platform;
 /// <summary>Length and looping of a named animation state or clip.</summary>
 public readonly record struct AnimationClipInfo(string Name, float Length, bool Loop);
 
+/// <summary>Calls <see cref="Function"/> on the object's behaviours each time a state passes a point of its play.</summary>
+public readonly record struct AnimationEventInfo(string State, float NormalizedTime, string Function);
+
 public readonly record struct AnimatorStateInfo(string Name, float Time, float Length, bool Loop)
 {
     public bool IsName(string name) => Name == name;
@@ -13,11 +16,14 @@ public readonly record struct AnimatorStateInfo(string Name, float Time, float L
 /// <summary>
 /// An animation controller: plays a state by name and holds boolean parameters. A true boolean
 /// whose name is also a state's name overrides the played state (the usual "flag to attack" set-up).
-/// Renderers read the current state to pose the figure.
+/// Renderers read the current state to pose the figure. Animation events call a method by name
+/// on the object's behaviours when the current state passes their point, once per loop.
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    public readonly Dictionary<string, AnimationClipInfo> states = new(StringComparer.Ordinal);
+    // Plain fields, not readonly: clones of a template must keep its states and events.
+    public Dictionary<string, AnimationClipInfo> states = new(StringComparer.Ordinal);
+    public List<AnimationEventInfo> events = new();
     readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     public string defaultState = "Idle";
     public float speed = 1f;
@@ -26,6 +32,8 @@ public sealed class Animator : Behaviour
     float _time;
 
     public void AddState(string name, float length, bool loop = true) => states[name] = new AnimationClipInfo(name, length, loop);
+
+    public void AddEvent(string state, float normalizedTime, string function) => events.Add(new AnimationEventInfo(state, normalizedTime, function));
 
     public bool HasState(string name) => states.ContainsKey(name);
     public IReadOnlyDictionary<string, bool> parameters => _bools;
@@ -65,11 +73,56 @@ public sealed class Animator : Behaviour
         return new AnimatorStateInfo(name, _time, info.Length, info.Loop);
     }
 
-    protected override void Update() => _time += Time.deltaTime * speed;
+    protected override void Update()
+    {
+        float before = _time;
+        _time += Time.deltaTime * speed;
+        if (events.Count > 0) FireEvents(before, _time);
+    }
+
+    void FireEvents(float before, float after)
+    {
+        var name = currentState;
+        var info = states.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
+        if (info.Length <= 0 || after <= before) return;
+        float n0 = before / info.Length, n1 = after / info.Length;
+        for (int e = 0; e < events.Count; e++)
+        {
+            var ev = events[e];
+            if (!string.Equals(ev.State, name, StringComparison.Ordinal)) continue;
+            // The first pass of the event's point after n0: in the same loop or the next.
+            float at = info.Loop ? MathF.Floor(n0 - ev.NormalizedTime) + 1f + ev.NormalizedTime : ev.NormalizedTime;
+            if (at > n0 && at <= n1) AnimationEvents.Send(gameObject, ev.Function);
+        }
+    }
+}
+
+/// <summary>Delivers animation events: a parameterless method by name on every enabled behaviour of the object.</summary>
+public static class AnimationEvents
+{
+    static readonly HashSet<string> _unreceived = new(StringComparer.Ordinal);
+
+    public static void Send(GameObject target, string function)
+    {
+        bool received = false;
+        var components = target.components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            var method = TypeInfoCache.Get(b.GetType()).FindMethod(b.GetType(), function);
+            if (method == null) continue;
+            received = true;
+            Host.Current.Safe(b, static a => a.method.Invoke(a.b, null), (b, method));
+        }
+        if (received) return;
+        // Once per event name: a template without a receiver would otherwise log every swing.
+        lock (_unreceived) if (!_unreceived.Add(function)) return;
+        Debug.LogWarning($"Animation event {function} on {target.name} has no receiver");
+    }
 }
 
 /// <summary>The clip state of a legacy player: time can be set to offset a clip.</summary>
-public sealed class AnimationState
+public sealed class AnimationState : ICloneRemappable
 {
     public readonly AnimationClipInfo Info;
     public float time;
@@ -77,12 +130,13 @@ public sealed class AnimationState
     public AnimationState(AnimationClipInfo info) { Info = info; }
     public float length => Info.Length;
     public string name => Info.Name;
+    public object CloneRemapped(Func<EngineObject, EngineObject> remap) => new AnimationState(Info) { speed = speed };
 }
 
 /// <summary>The legacy clip player: plays one clip at a time by name.</summary>
 public sealed class Animation : Behaviour
 {
-    readonly Dictionary<string, AnimationState> _clips = new(StringComparer.Ordinal);
+    [SerializeField] Dictionary<string, AnimationState> _clips = new(StringComparer.Ordinal);
     AnimationState? _playing;
     bool _stopped = true;
 

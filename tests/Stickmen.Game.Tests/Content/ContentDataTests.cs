@@ -34,10 +34,12 @@ public sealed class ContentDataTests
     public void EveryAttackerCanReachContactWithEveryTarget()
     {
         // Crowd separation keeps two units at least their radii apart; contact needs the attacker's
-        // stopping distance beyond that, or the two would stand facing each other forever.
+        // stopping distance beyond that, or the two would stand facing each other forever. Units
+        // that widen in a fight must still leave room for contact at their widest.
+        static float Widest(UnitRecord u) => MathF.Max(u.radius, u.attackRadius);
         foreach (var a in Units.Values)
             foreach (var t in Units.Values)
-                Assert.True(a.stoppingDistance > a.radius + t.radius + 0.1f, $"{a.type} cannot reach {t.type}");
+                Assert.True(a.stoppingDistance > Widest(a) + Widest(t) + 0.1f, $"{a.type} cannot reach {t.type}");
     }
 
     static float Strength(ArmyRecord army) =>

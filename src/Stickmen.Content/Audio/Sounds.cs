@@ -1,0 +1,14 @@
+namespace Stickmen.Content;
+
+/// <summary>Audio sources as the content sets them up.</summary>
+public static class Sounds
+{
+    /// <summary>A loop that runs from the start, silent until something fades it in.</summary>
+    public static AudioSource Loop(AudioClip clip) => new() { clip = clip, loop = true, playOnAwake = true, volume = 0f };
+
+    /// <summary>A sound played once when its object appears.</summary>
+    public static AudioSource OneShot(AudioClip clip, float volume) => new() { clip = clip, playOnAwake = true, volume = volume };
+
+    /// <summary>A voice played on demand.</summary>
+    public static AudioSource Voice(AudioClip? clip, float volume) => new() { clip = clip, volume = volume };
+}

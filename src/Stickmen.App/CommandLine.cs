@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Screenshot;
     public bool Editor;
     public bool Help;
+    public string? DumpSoundsDir;
 
     public const string Usage = """
         Usage: Stickmen [options]
@@ -27,6 +28,7 @@ public sealed class CommandLine
           --script FILE       scripted input, one action per line ("1.0 click \"Play\"")
           --screenshot FILE   (windowed) save a PNG of the last frame
           --editor            enable editor-only keys
+          --dump-sounds DIR   write every synthesised sound as a WAV file into DIR and exit
           --help              show this text
         """;
 
@@ -54,6 +56,7 @@ public sealed class CommandLine
                 case "--script": c.ScriptFile = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--editor": c.Editor = true; break;
+                case "--dump-sounds": c.DumpSoundsDir = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new Error($"unknown option '{a}'");
             }

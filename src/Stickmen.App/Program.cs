@@ -17,6 +17,7 @@ static class Launcher
             return 2;
         }
         if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (options.DumpSoundsDir != null) return DumpSounds(options.DumpSoundsDir);
 
         List<ScriptAction>? actions = null;
         if (options.ScriptFile != null)
@@ -74,5 +75,21 @@ static class Launcher
         {
             Debug.RemoveSink(log);
         }
+    }
+
+    /// <summary>Writes the sound bank for a listener to check; needs no window and no display.</summary>
+    static int DumpSounds(string dir)
+    {
+        IReadOnlyList<string> paths;
+        try { paths = SoundBank.Shared.DumpTo(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Stickmen: cannot write sounds to '{dir}': {e.Message}");
+            return 2;
+        }
+        var clips = SoundBank.Shared.All;
+        for (int i = 0; i < paths.Count; i++)
+            Console.WriteLine(FormattableString.Invariant($"{Path.GetFileName(paths[i]),-24}{clips[i].length,7:0.000} s"));
+        return 0;
     }
 }

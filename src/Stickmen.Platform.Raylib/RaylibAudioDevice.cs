@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -89,7 +88,7 @@ sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             _badClips.Add(clip.id);
             return false;
         }
-        var wav = BuildWav(clip.samples, clip.frequency);
+        var wav = WavFile.Encode(clip.samples, clip.frequency);
         Wave wave;
         fixed (byte* data = wav)
         {
@@ -106,34 +105,6 @@ sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.UnloadWave(wave);
         _sounds[clip.id] = sound;
         return true;
-    }
-
-    /// <summary>A RIFF/WAVE file of 16-bit mono PCM, samples clamped to −1..1.</summary>
-    internal static byte[] BuildWav(float[] samples, int frequency)
-    {
-        int dataBytes = samples.Length * 2;
-        var b = new byte[44 + dataBytes];
-        var s = b.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);          // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);          // mono
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], frequency * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);          // block align
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);         // bits
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float v = samples[i];
-            v = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)MathF.Round(v * 32767f));
-        }
-        return b;
     }
 
     public void Dispose()

@@ -219,7 +219,7 @@ public sealed class GameControllerTests : BattleSceneTestBase
     {
         LoadBattle(3);
         Place(KnightSlot, 0, 1);
-        var music = new GameObject("Music");
+        var music = GameObject.Find("Music")!;   // the scene's music, put under a scene object
         music.transform.SetParent(Controller._inertia!.transform);
         Click("Play");
         host.RunSeconds(0.5f);

@@ -61,4 +61,30 @@ grep -q '"LEVEL": 2' "$battle_data/settings.json" || fail "LEVEL 2 was not store
 [ "$(grep -c 'Scene "Game" loaded' "$out/battle.log")" -ge 2 ] || fail "the battle scene did not reload"
 colours=$(convert "$out/battle.png" -format '%k' info:)
 [ "$colours" -gt 200 ] || fail "the battle screenshot looks blank ($colours colours)"
-echo "e2e: PASS (battle won in a window, screenshot $out/battle.png)"
+echo "e2e: battle ok (won in a window, screenshot $out/battle.png)"
+
+# Sound on: an ALSA null sink stands in for a sound card, so the real audio path runs. Archers
+# behind knights; a screenshot mid-fight shows arrows in flight.
+sound_home="$out/sound-home"
+mkdir -p "$sound_home"
+echo 'pcm.!default { type null }' >"$sound_home/.asoundrc"
+HOME="$sound_home" dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --scene Game --data-dir "$out/sound-data" --seed 4 \
+  --script docs/archers-script.txt --seconds 14 >"$out/sound.log" 2>&1 &
+game_pid=$!
+sleep "${ARROWS_AT:-9}"
+import -window root "$out/arrows.png"
+wait "$game_pid" || { cp "$out/sound.log" "$out/game.log"; fail "the run with sound failed"; }
+game_pid=""
+cp "$out/sound.log" "$out/game.log"
+grep -q "Audio device ready" "$out/sound.log" || fail "the audio device did not open on the null sink"
+grep -q "CharacterManager spawn unit" "$out/sound.log" || fail "no battle was played with sound on"
+if grep -qi "exception" "$out/sound.log"; then fail "an exception was logged with sound on"; fi
+colours=$(convert "$out/arrows.png" -format '%k' info:)
+[ "$colours" -gt 200 ] || fail "the arrows screenshot looks blank ($colours colours)"
+echo "e2e: sound ok (screenshot $out/arrows.png)"
+
+# Every synthesized clip as a WAV file, for listening.
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
+[ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
+[ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
+echo "e2e: PASS (sandbox, battle, sound, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

@@ -17,8 +17,9 @@ public static class SoundBoard
             _robotReadySound = Single(root, "Robot ready", bank.RobotReady, 0.7f),
             _soldierReadySound = Group(root, "Soldier ready", bank.SoldierReady, 2, 0.7f),
             _wizardReadySound = Single(root, "Wizard ready", bank.WizardReady, 0.7f),
-            _swordSounds = Group(root, "Swords", bank.Swords, 4, 0.5f),
-            _splatSounds = Group(root, "Splats", bank.Splats, 3, 0.6f),
+            // Heard where they happen: a fight far down the field is quieter than the one in view.
+            _swordSounds = Group(root, "Swords", bank.Swords, 4, 0.5f, positional: true),
+            _splatSounds = Group(root, "Splats", bank.Splats, 3, 0.6f, positional: true),
             _battleStartSound = Group(root, "Battle start", [bank.BattleHorn], 1, 0.9f),
             _rifleSounds = Group(root, "Rifle", bank.RifleShots, 3, 0.6f),
             _lazerRifleounds = Group(root, "Laser rifle", bank.LaserShots, 3, 0.6f),
@@ -44,7 +45,7 @@ public static class SoundBoard
     }
 
     /// <summary>A group whose voices each sit on their own object, so a voice can move to where its sound happens.</summary>
-    static SoundsGroup Group(GameObject root, string name, AudioClip[] clips, int voices, float volume)
+    static SoundsGroup Group(GameObject root, string name, AudioClip[] clips, int voices, float volume, bool positional = false)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
@@ -54,6 +55,7 @@ public static class SoundBoard
             var voice = new GameObject("Voice" + i);
             voice.transform.SetParent(go.transform, false);
             sources[i] = voice.AddComponent(Sounds.Voice(null, volume));
+            if (positional) sources[i].spatialBlend = 1f;
         }
         return go.AddComponent(new SoundsGroup { _soundClips = clips, _audioSource = sources });
     }

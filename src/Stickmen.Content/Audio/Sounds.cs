@@ -3,8 +3,8 @@ namespace Stickmen.Content;
 /// <summary>Audio sources as the content sets them up.</summary>
 public static class Sounds
 {
-    /// <summary>A loop that runs from the start, silent until something fades it in.</summary>
-    public static AudioSource Loop(AudioClip clip) => new() { clip = clip, loop = true, playOnAwake = true, volume = 0f };
+    /// <summary>A loop on a unit that runs from the start, silent until something fades it in, and heard where the unit is.</summary>
+    public static AudioSource Loop(AudioClip clip) => new() { clip = clip, loop = true, playOnAwake = true, volume = 0f, spatialBlend = 1f };
 
     /// <summary>A sound played once when its object appears.</summary>
     public static AudioSource OneShot(AudioClip clip, float volume) => new() { clip = clip, playOnAwake = true, volume = volume };

@@ -64,9 +64,20 @@ public sealed class AudioSystem
     public float MasterVolume { get => _volume; set { _volume = Mathf.Clamp01(value); _device.SetMasterVolume(_volume); } }
 }
 
+/// <summary>The ears of the game: the global volume, and the position sounds in the world are heard from (the main camera).</summary>
 public static class AudioListener
 {
     public static float volume { get => Host.Current.Audio.MasterVolume; set => Host.Current.Audio.MasterVolume = value; }
+
+    /// <summary>Where the main camera stands, or null when there is none.</summary>
+    public static Vector3? position
+    {
+        get
+        {
+            var camera = Camera.main;
+            return camera != null ? camera.transform.position : null;
+        }
+    }
 }
 
 /// <summary>A sound emitter on an object. Each Play starts the clip again on this source's voice.</summary>
@@ -77,13 +88,18 @@ public sealed class AudioSource : Behaviour
     public bool loop;
     public bool playOnAwake;
     public bool mute;
-    /// <summary>0 is flat, 1 is fully positional (kept for scene data; the mix is stereo-less).</summary>
+    /// <summary>0 is flat; 1 fades the sound with its distance from the listener (the mix is mono, so no panning).</summary>
     public float spatialBlend;
+    /// <summary>Full volume up to this distance from the listener…</summary>
+    public float minDistance = 20f;
+    /// <summary>…fading linearly to silence at this one.</summary>
+    public float maxDistance = 140f;
     int _voice;
+    float _heard = -1f;
 
     static IAudioDevice Device => Host.Current.Audio.Device;
 
-    public float volume { get => _volume; set { _volume = Mathf.Clamp01(value); if (_voice != 0) Device.SetVolume(_voice, mute ? 0 : _volume); } }
+    public float volume { get => _volume; set { _volume = Mathf.Clamp01(value); if (_voice != 0) ApplyVolume(); } }
     public float pitch { get => _pitch; set { _pitch = value; if (_voice != 0) Device.SetPitch(_voice, _pitch); } }
     public bool isPlaying => _voice != 0 && Device.IsPlaying(_voice);
 
@@ -93,7 +109,32 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         if (clip == null) return;
-        _voice = Device.Play(clip, mute ? 0 : _volume, _pitch, loop);
+        _heard = HeardVolume();
+        _voice = Device.Play(clip, _heard, _pitch, loop);
+    }
+
+    /// <summary>How loud the voice is heard: its volume, faded by distance as far as it is positional.</summary>
+    public float HeardVolume()
+    {
+        if (mute) return 0f;
+        if (spatialBlend <= 0f || AudioListener.position is not { } ears) return _volume;
+        float d = Vector3.Distance(transform.position, ears);
+        float fade = maxDistance > minDistance ? Mathf.Clamp01(1f - (d - minDistance) / (maxDistance - minDistance)) : d <= minDistance ? 1f : 0f;
+        return _volume * Mathf.Lerp(1f, fade, Mathf.Clamp01(spatialBlend));
+    }
+
+    void ApplyVolume()
+    {
+        float heard = HeardVolume();
+        if (MathF.Abs(heard - _heard) < 1e-3f) return;
+        _heard = heard;
+        Device.SetVolume(_voice, heard);
+    }
+
+    // A positional voice follows its own moves and the listener's.
+    protected override void LateUpdate()
+    {
+        if (_voice != 0 && spatialBlend > 0f) ApplyVolume();
     }
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)

@@ -16,7 +16,6 @@ public sealed class PhysicsWorld
     HashSet<(long, long)> _contacts = new(), _previous = new();
     readonly Dictionary<(long, long), (Collider, Collider)> _pairs = new();
     readonly List<(Collider, Collider)> _exits = new();
-    readonly List<Collider> _movers = new();
 
     internal PhysicsWorld(Host host) { _host = host; }
 
@@ -36,30 +35,127 @@ public sealed class PhysicsWorld
         FindContacts();
     }
 
+    // Broad phase. Each step takes a snapshot of the colliders in list order with their bounds;
+    // small ones are hashed by cell on the ground plane, large ones (the ground, long walls) are
+    // tried against every mover. A mover's candidates are then visited in list order, so the
+    // callbacks come in the same order as testing every pair would give.
+    const float CellSize = 4f;
+    const byte Inactive = 0, Still = 1, Mover = 2;
+    Collider[] _snapshot = [];
+    Vector3[] _centers = [];
+    float[] _radii = [];
+    byte[] _kinds = [];
+    int[] _nextInCell = [];
+    int[] _candidates = new int[64];
+    readonly Dictionary<long, int> _cellHeads = new();
+    readonly List<int> _large = new();
+    float _largestHashed;
+
+    static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+    static long KeyOf(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>The step's colliders and the cell hash; false when nothing moves.</summary>
+    bool TakeSnapshot(out int count)
+    {
+        count = _colliders.Count;
+        if (_snapshot.Length < count)
+        {
+            int size = Math.Max(count, _snapshot.Length * 2);
+            Array.Resize(ref _snapshot, size);
+            Array.Resize(ref _centers, size);
+            Array.Resize(ref _radii, size);
+            Array.Resize(ref _kinds, size);
+            Array.Resize(ref _nextInCell, size);
+        }
+        _cellHeads.Clear();
+        _large.Clear();
+        _largestHashed = 0f;
+        bool anyMover = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colliders[i];
+            _snapshot[i] = c;
+            if (!c.isActiveAndEnabled) { _kinds[i] = Inactive; continue; }
+            bool moves = c.attachedRigidbody is { } rb && rb.isActiveAndEnabled;
+            anyMover |= moves;
+            _kinds[i] = moves ? Mover : Still;
+            var centre = c.worldCenter;
+            float r = c.boundingRadius;
+            _centers[i] = centre;
+            _radii[i] = r;
+            if (r > CellSize) { _large.Add(i); continue; }
+            _largestHashed = MathF.Max(_largestHashed, r);
+            long key = KeyOf(CellOf(centre.X), CellOf(centre.Z));
+            _nextInCell[i] = _cellHeads.TryGetValue(key, out int head) ? head : -1;
+            _cellHeads[key] = i;
+        }
+        return anyMover;
+    }
+
+    void AddCandidate(ref int count, int index)
+    {
+        if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
+        _candidates[count++] = index;
+    }
+
+    /// <summary>Snapshot indices of every collider that may touch mover <paramref name="m"/>, ascending.</summary>
+    int CandidatesOf(int m, int total)
+    {
+        int count = 0;
+        float r = _radii[m];
+        if (r > CellSize)
+        {
+            for (int j = 0; j < total; j++)
+                if (_kinds[j] != Inactive) AddCandidate(ref count, j);
+            return count;
+        }
+        foreach (int j in _large) AddCandidate(ref count, j);
+        var c = _centers[m];
+        float reach = r + _largestHashed;
+        int x0 = CellOf(c.X - reach), x1 = CellOf(c.X + reach), z0 = CellOf(c.Z - reach), z1 = CellOf(c.Z + reach);
+        // Long counters: a cell at the edge of the int range must not wrap round.
+        for (long x = x0; x <= x1; x++)
+        for (long z = z0; z <= z1; z++)
+        {
+            if (!_cellHeads.TryGetValue(KeyOf((int)x, (int)z), out int j)) continue;
+            for (; j >= 0; j = _nextInCell[j]) AddCandidate(ref count, j);
+        }
+        Array.Sort(_candidates, 0, count);
+        return count;
+    }
+
     void FindContacts()
     {
         (_previous, _contacts) = (_contacts, _previous);
         _contacts.Clear();
-        var movers = _movers;
-        movers.Clear();
-        foreach (var c in _colliders)
-            if (c.isActiveAndEnabled && c.attachedRigidbody is { } rb && rb.isActiveAndEnabled) movers.Add(c);
-        foreach (var a in movers)
+        if (TakeSnapshot(out int total))
         {
-            foreach (var b in _colliders)
+            for (int i = 0; i < total; i++)
             {
-                if (a == (object)b || !b.isActiveAndEnabled) continue;
-                // Two moving colliders: the pair is tested once, from the lower id.
-                if (a.GetInstanceID() > b.GetInstanceID() && b.attachedRigidbody is { isActiveAndEnabled: true }) continue;
-                if (!Overlap(a, b)) continue;
-                var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
-                if (!_contacts.Add(key)) continue;
-                _pairs[key] = (a, b);
-                bool entered = !_previous.Contains(key);
-                if (a.isTrigger || b.isTrigger) { Send(a, b, entered ? 0 : 1); Send(b, a, entered ? 0 : 1); }
-                else if (entered) { Send(a, b, 3); Send(b, a, 3); }
+                if (_kinds[i] != Mover) continue;
+                var a = _snapshot[i];
+                int candidates = CandidatesOf(i, total);
+                for (int k = 0; k < candidates; k++)
+                {
+                    int j = _candidates[k];
+                    var b = _snapshot[j];
+                    if (j == i || !b.isActiveAndEnabled) continue;
+                    float reach = _radii[i] + _radii[j];
+                    if (Vector3.DistanceSquared(_centers[i], _centers[j]) > reach * reach) continue;
+                    // Two moving colliders: the pair is tested once, from the lower id.
+                    if (a.GetInstanceID() > b.GetInstanceID() && _kinds[j] == Mover) continue;
+                    if (!Overlap(a, b)) continue;
+                    var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
+                    if (!_contacts.Add(key)) continue;
+                    _pairs[key] = (a, b);
+                    bool entered = !_previous.Contains(key);
+                    if (a.isTrigger || b.isTrigger) { Send(a, b, entered ? 0 : 1); Send(b, a, entered ? 0 : 1); }
+                    else if (entered) { Send(a, b, 3); Send(b, a, 3); }
+                }
             }
         }
+        // The snapshot holds no references past the step.
+        Array.Clear(_snapshot, 0, total);
         _exits.Clear();
         foreach (var key in _previous)
             if (!_contacts.Contains(key) && _pairs.TryGetValue(key, out var pair)) _exits.Add(pair);

@@ -42,7 +42,14 @@ public readonly record struct FigureAnimation(FigureMotion Motion, float Time, f
 /// <summary>Everything about a figure's look that the poser needs, apart from its animation.</summary>
 public readonly record struct FigureLook(
     FigureBody Body, FigureWeapon Weapon, FigureHeadgear Headgear, float Thickness, float Hunch,
-    Color BodyColor, Color HeadColor, Color MountColor, Color AccessoryColor);
+    Color BodyColor, Color HeadColor, Color MountColor, Color AccessoryColor)
+{
+    /// <summary>
+    /// Null: a bow figure draws its own arrow while the bow is drawn. Set: the game shows the arrow
+    /// (true: one in the string hand, nocked while shooting; false: none).
+    /// </summary>
+    public bool? HeldArrow { get; init; }
+}
 
 /// <summary>
 /// Turns a figure's look and animation into parts: procedural poses for idle, run, swing, bow draw,
@@ -68,7 +75,8 @@ public static class StickFigurePoser
     // Key poses over one play of a state (progress 0..1).
     static readonly Curve StepIn = new((0f, 0f), (0.35f, -0.02f), (0.55f, 0.1f), (1f, 0f));
     static readonly Curve LeanIn = new((0f, 0.05f), (0.35f, -0.05f), (0.55f, 0.3f), (1f, 0.05f));
-    static readonly Curve BowDraw = new((0f, 0f), (0.15f, 0.1f), (0.65f, 1f), (0.72f, 1f), (0.78f, 0f), (1f, 0f));
+    // Drawn from a quarter of the loop, held, loosed at 95 % (where archers release their arrow).
+    static readonly Curve BowDraw = new((0f, 0f), (0.25f, 0.03f), (0.6f, 1f), (0.94f, 1f), (0.96f, 0f), (1f, 0f));
     static readonly Curve Kick = new((0f, 0f), (0.06f, 1f), (0.3f, 0f), (1f, 0f));
     static readonly Curve Thrust = new((0f, 0.3f), (0.35f, -0.2f), (0.5f, 1f), (0.7f, 1f), (1f, 0.3f));
     static readonly Curve Bash = new((0f, 0f), (0.3f, -0.3f), (0.5f, 1f), (1f, 0f));
@@ -598,14 +606,11 @@ public static class StickFigurePoser
         }
         for (int i = 0; i < 3; i++) p.Limb(pts[i], pts[i + 1], 0.016f, FigureColor.Wood);
         float draw = attacking ? up.bowDraw : 0f;
-        if (draw > 0.02f)
+        bool drawn = draw > 0.02f;
+        if (drawn)
         {
             p.Limb(pts[0], up.rHand, 0.004f, FigureColor.Light);
             p.Limb(up.rHand, pts[3], 0.004f, FigureColor.Light);
-            p.Limb(up.rHand, up.rHand + aim * 0.5f, 0.008f, FigureColor.Wood);
-            p.addingDetail = true;
-            p.Cone(up.rHand + aim * 0.5f, up.rHand + aim * 0.56f, 0.014f, FigureColor.Dark);
-            p.addingDetail = false;
         }
         else
         {
@@ -613,6 +618,14 @@ public static class StickFigurePoser
             p.Limb(pts[0], pts[3], 0.004f, FigureColor.Light);
             p.addingDetail = false;
         }
+        if (!(c.Look.HeldArrow ?? drawn)) return;
+        // Nocked along the aim while shooting, else carried in the hand along its item direction.
+        var nock = attacking ? up.rHand : up.rHand - up.weaponDir * 0.1f;
+        var along = attacking ? aim : up.weaponDir;
+        p.Limb(nock, nock + along * 0.5f, 0.008f, FigureColor.Wood);
+        p.addingDetail = true;
+        p.Cone(nock + along * 0.5f, nock + along * 0.56f, 0.014f, FigureColor.Dark);
+        p.addingDetail = false;
     }
 
     static void Headgear(ref Ctx c, Vector3 head, float r, Vector3 upAxis)

@@ -37,6 +37,11 @@ public sealed class StickFigureRenderer : Behaviour
     public float phase;
     public Animator? animator;
     public Animation? legacyAnimation;
+    /// <summary>
+    /// When set (archers), the figure holds an arrow exactly while this object is active, instead
+    /// of drawing its own during the bow draw: the game decides when the arrow is in the hand.
+    /// </summary>
+    public GameObject? heldArrow;
 
     // Parsed once per distinct value; the fields above stay plain strings for scene data.
     string? _stateName, _weaponName, _headgearName;
@@ -90,7 +95,10 @@ public sealed class StickFigureRenderer : Behaviour
                 if (!StickFigurePoser.TryParseHeadgear(headgear, out _headgear))
                     Warn("headgear:" + headgear, $"Unknown stick figure headgear \"{headgear}\" on {name}; drawn bare-headed");
             }
-            return new FigureLook(body, _weapon, _headgear, thickness, hunch, bodyColor, headColor, mountColor, accessoryColor);
+            return new FigureLook(body, _weapon, _headgear, thickness, hunch, bodyColor, headColor, mountColor, accessoryColor)
+            {
+                HeldArrow = heldArrow is null ? null : heldArrow && heldArrow.activeInHierarchy,
+            };
         }
     }
 

@@ -197,23 +197,24 @@ public static class RangedPrefabs
     static Func<Vector3, Vector3> AlongZ(float radius, float from, float to) =>
         v => new Vector3(v.X * radius, -v.Z * radius, from + v.Y * (to - from));
 
+    // Thicker than a real arrow: from the battle camera a true-to-life shaft is under a pixel wide.
     static Mesh ArrowShaft()
     {
         if (_shaft != null) return _shaft;
         var prism = Primitives.Prism(4);
-        return _shaft = new MeshBuilder().Append(prism.vertices, prism.triangles, AlongZ(0.015f, ArrowTail, ArrowHeadBase)).Build("ArrowShaft");
+        return _shaft = new MeshBuilder().Append(prism.vertices, prism.triangles, AlongZ(0.028f, ArrowTail, ArrowHeadBase)).Build("ArrowShaft");
     }
 
     static Mesh ArrowHead()
     {
         if (_head != null) return _head;
         var cone = Primitives.Cone(4);
-        return _head = new MeshBuilder().Append(cone.vertices, cone.triangles, AlongZ(0.035f, ArrowHeadBase, ArrowTip)).Build("ArrowHead");
+        return _head = new MeshBuilder().Append(cone.vertices, cone.triangles, AlongZ(0.06f, ArrowHeadBase, ArrowTip)).Build("ArrowHead");
     }
 
     static Mesh ArrowFletching() => _fletching ??= new MeshBuilder()
-        .Box(new Vector3(0, 0, ArrowTail + 0.07f), new Vector3(0.08f, 0.006f, 0.13f))
-        .Box(new Vector3(0, 0, ArrowTail + 0.07f), new Vector3(0.006f, 0.08f, 0.13f))
+        .Box(new Vector3(0, 0, ArrowTail + 0.08f), new Vector3(0.15f, 0.01f, 0.16f))
+        .Box(new Vector3(0, 0, ArrowTail + 0.08f), new Vector3(0.01f, 0.15f, 0.16f))
         .Build("ArrowFletching");
 
     static Mesh BallMesh() => _ball ??= Primitives.Sphere(8, 5, "EnergyBall");

@@ -13,7 +13,7 @@ namespace Stickmen.Bench;
 public static class StressCases
 {
     const int PerSide = 1_000;
-    const int Ranks = 20, Files = PerSide / Ranks;   // ranks along x, files along z
+    const int Ranks = 20;                             // ranks along x, files along z
     const float Spacing = 1.25f;
     const float FrontX = 3f;                          // each front this far from the middle
     const string PlayerType = "Knight", EnemyType = "Zombie0";
@@ -23,11 +23,15 @@ public static class StressCases
     public static IEnumerable<BenchCase> All()
     {
         yield return new BenchCase("stress-1000v1000", $"{PerSide:N0} {PlayerType} against {PerSide:N0} {EnemyType} in the Game scene, timed during contact",
-            Run, "empty-host", 2 * PerSide);
+            () => Run(PlayerType, EnemyType, PerSide), "empty-host", 2 * PerSide);
+        // Hundreds of arrows in flight at once: rigid bodies and their trigger contacts.
+        yield return new BenchCase("stress-archers-500v500", $"500 Archer against 500 {EnemyType}, timed while the arrows fly",
+            () => Run("Archer", EnemyType, 500), "empty-host", 1000);
     }
 
-    static CaseResult Run()
+    static CaseResult Run(string playerType, string enemyType, int perSide)
     {
+        int files = perSide / Ranks;
         GameStatics.ResetForNewProcess();
         var log = new MemoryLogSink();
         Debug.AddSink(log);
@@ -36,8 +40,8 @@ public static class StressCases
             using var host = new Host(new HostOptions { Seed = 1, Settings = new MemorySettingsStore() });
             LoadGameScene(host);
 
-            var players = SpawnBlock(PlayerType, enemy: false, Ranks, Files);
-            var enemies = SpawnBlock(EnemyType, enemy: true, Ranks, Files);
+            var players = SpawnBlock(playerType, enemy: false, Ranks, files);
+            var enemies = SpawnBlock(enemyType, enemy: true, Ranks, files);
             host.Run(1);
             OrderAttack();
             float contactAt = RunToContact(host, players, enemies);
@@ -48,7 +52,8 @@ public static class StressCases
             var notes = new List<string>
             {
                 $"first contact at {contactAt:0.0} s; timed from {host.Clock.timeSinceLevelLoad - Harness.Frames / 60f:0.0} s for {Harness.Frames / 60f:0.0} s",
-                $"alive: {PlayerType} {playersBefore:N0} -> {GameModel.PlayerTroops.Count:N0}, {EnemyType} {enemiesBefore:N0} -> {GameModel.EnemyTroops.Count:N0}; fighting at the end: {Fighting(players) + Fighting(enemies):N0}",
+                $"alive: {playerType} {playersBefore:N0} -> {GameModel.PlayerTroops.Count:N0}, {enemyType} {enemiesBefore:N0} -> {GameModel.EnemyTroops.Count:N0}; fighting at the end: {Fighting(players) + Fighting(enemies):N0}",
+                $"arrows in flight or stuck: {host.Objects.All.Count(o => o.GetComponent<Arrow>() != null):N0}",
                 FrameStats.DescribeSpikes(stats.MedianMs),
                 $"objects {host.Objects.Count:N0}, update list {host.Lifecycle.UpdateCount:N0}, nav agents {host.Navigation.Count:N0}",
             };

@@ -162,7 +162,10 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public IAudioDevice OpenAudio()
     {
         if (_audio != null) return _audio;
+        // raylib's own warning on a machine without sound would be a second line for the same news.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         QuietStderr.Run(RL.InitAudioDevice);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         _audioOpen = true;
         if (!RL.IsAudioDeviceReady())
         {

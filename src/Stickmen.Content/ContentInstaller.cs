@@ -16,7 +16,7 @@ public static class ContentInstaller
         ArmyPrefabs.Register(host);
         EffectPrefabs.Register(host);
         RangedPrefabs.Register(host);
-        SpecialPrefabs.Register(host);
+        TraitPrefabs.Register(host);
         SoundBoard.RegisterMusic(host);
         CommandUiBuilder.RegisterResources(host.Resources);
         SceneryContent.Install(host);

@@ -88,7 +88,7 @@ public static class UnitPrefabs
             character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
         }
         RangedPrefabs.Equip(host, go, r, character);
-        SpecialPrefabs.Equip(host, go, r, character);
+        TraitPrefabs.Equip(host, go, r, character);
         go.AddComponent(character);
         go.AddComponent<UnitColors>();
 

@@ -8,7 +8,7 @@ namespace Stickmen.Content;
 /// melee weapons, a wider footprint in a fight, an animation tempo; plus the healing effects and
 /// the weapons handed out at random.
 /// </summary>
-public static class SpecialPrefabs
+public static class TraitPrefabs
 {
     public const string WeaponPathPrefix = "Weapons/";
     public static readonly string[] RandomWeapons = ["Sword", "Axe", "Club"];
@@ -30,7 +30,7 @@ public static class SpecialPrefabs
         host.Resources.Register(HealingBuffController.SmallBuffPath, BuildSmallHealingBuff);
     }
 
-    /// <summary>Gives a unit template its special parts, before its <see cref="Character"/> is added.</summary>
+    /// <summary>Gives a unit template its extra parts, before its <see cref="Character"/> is added.</summary>
     public static void Equip(Host host, GameObject unit, UnitRecord record, Character character)
     {
         float height = UnitPrefabs.BaseHeight;

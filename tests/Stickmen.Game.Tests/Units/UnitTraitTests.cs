@@ -6,7 +6,7 @@ namespace Stickmen.Game.Tests.Units;
 
 /// <summary>Spinning spikes, the wider radius in a fight and the start-up variety parts, on real units.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class SpecialBehaviourTests : UnitTestBase
+public sealed class UnitTraitTests : UnitTestBase
 {
     static AudioClip Loop => new("whirr", new float[22050], 22050);
 

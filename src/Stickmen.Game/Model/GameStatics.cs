@@ -12,6 +12,9 @@ public static class GameStatics
         UnitsRegistry.ResetForNewProcess();
         CommandStatics.ResetForNewProcess();
         Manager.ResetForNewProcess();
+        EnemySpawner.ResetForNewProcess();
+        TutorialController.ResetForNewProcess();
+        CastleBattleSignal.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
         PlayerCastleVisuals.ResetForNewProcess();

@@ -6,4 +6,7 @@ public static class AnalyticsIntegration
     public static bool Initialized { get; private set; }
     public static void Init() => Initialized = true;
     public static void LogEvent(string name) { }
+
+    /// <summary>Host reset, for tests and tools only.</summary>
+    public static void ResetForNewProcess() => Initialized = false;
 }

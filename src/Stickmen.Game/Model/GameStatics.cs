@@ -18,6 +18,8 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        LocationMissionRegistry.ResetForNewProcess();
+        AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
     }

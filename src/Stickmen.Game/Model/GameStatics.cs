@@ -19,6 +19,7 @@ public static class GameStatics
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
         Character.ResetForNewProcess();
+        LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;

@@ -21,6 +21,9 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        Character.ResetForNewProcess();
+        LocationMissionRegistry.ResetForNewProcess();
+        AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
     }

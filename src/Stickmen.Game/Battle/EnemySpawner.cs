@@ -38,6 +38,8 @@ public class EnemySpawner : Behaviour
 
     protected override void Start()
     {
+        // The castle (and its spawn position) is placed by the battle's start-up, after this was made.
+        if (!_spawnPos) _spawnPos = GameObject.FindWithTag(SpawnPositionTag);
         // The location's own start gold; a battle without a location keeps the usual 100.
         Gold = GameModel.LocationInfo?.OpponentStartGold ?? DefaultStartGold;
         GameModel.EnemyGoldCollectors = new List<Transform>();

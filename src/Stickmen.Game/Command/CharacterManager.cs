@@ -18,6 +18,8 @@ public class CharacterManager : Behaviour
     public const string CharacterSelectionButtonName = "Character selection button";
     /// <summary>Container made for the units this manager trains.</summary>
     public const string CharactersName = "Characters";
+    /// <summary>Child of a castle-battle unit button that takes the slot number into its name.</summary>
+    public const string TrainButtonName = "TrainButton";
 
     const float GoldWarningSeconds = 2f;
     const float GoldNoticeSeconds = 0.7f;
@@ -194,6 +196,10 @@ public class CharacterManager : Behaviour
             if (troop == null) continue;
             var made = Instantiate(button.gameObject, characterList.transform);
             made.name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            made.SetActive(true);
+            // Scripts and tests reach a button by a child named after its slot.
+            var scriptTarget = made.transform.Find(TrainButtonName);
+            if (scriptTarget != null) scriptTarget.name = TrainButtonName + made.name;
             var unitButton = made.GetComponent<Button>()!;
             var outline = made.GetComponent<Outline>();
             if (outline != null)

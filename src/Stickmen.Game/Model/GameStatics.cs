@@ -12,6 +12,7 @@ public static class GameStatics
         UnitsRegistry.ResetForNewProcess();
         CommandStatics.ResetForNewProcess();
         Manager.ResetForNewProcess();
+        Castle.ResetForNewProcess();
         EnemySpawner.ResetForNewProcess();
         TutorialController.ResetForNewProcess();
         CastleBattleSignal.ResetForNewProcess();

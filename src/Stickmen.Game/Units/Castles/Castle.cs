@@ -23,6 +23,22 @@ public class Castle : Behaviour
 
     bool _broken;
 
+    // Standing parts, so units ask whether there are castles to march on without a scene search.
+    static readonly List<Castle> _standing = new();
+
+    public static bool AnyStanding(string tag)
+    {
+        foreach (var c in _standing)
+            if (c && c.CompareTag(tag)) return true;
+        return false;
+    }
+
+    protected override void OnEnable() => _standing.Add(this);
+    protected override void OnDisable() => _standing.Remove(this);
+
+    /// <summary>Host reset, for tests and tools only.</summary>
+    public static void ResetForNewProcess() => _standing.Clear();
+
     protected override void Update()
     {
         if (lives > 0f || _broken) return;

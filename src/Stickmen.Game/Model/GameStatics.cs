@@ -19,6 +19,7 @@ public static class GameStatics
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
         Character.ResetForNewProcess();
+        TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;

@@ -22,5 +22,6 @@ public static class GameStatics
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
+        MainMenuController.Instance = null;
     }
 }

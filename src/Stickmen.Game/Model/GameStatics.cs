@@ -18,6 +18,9 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        Character.ResetForNewProcess();
+        LocationMissionRegistry.ResetForNewProcess();
+        AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
     }

@@ -26,6 +26,8 @@ public static class ColorSelectScene
 
         var controllerObject = new GameObject("ColorSelect");
         var controller = controllerObject.AddComponent(new ColorSelectController { SelectedColor = 0 });
+        // The back key leaves the game here too, as in the battle.
+        new GameObject("QuitDialog").AddComponent<GameQuitDialog>();
 
         var canvas = Ui.Canvas("Canvas");
         var title = Ui.Panel("TitlePanel", canvas.transform, Ui.TopCenter, new Vector2(0, 78), new Vector2(640, 104), new Color(0.1f, 0.12f, 0.18f, 0.72f), 22);

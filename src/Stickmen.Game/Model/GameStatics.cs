@@ -24,5 +24,6 @@ public static class GameStatics
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
+        MainMenuController.Instance = null;
     }
 }

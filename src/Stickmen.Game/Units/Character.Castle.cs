@@ -54,8 +54,8 @@ public partial class Character : ICastleAttacker
     {
         if (attacking)
         {
-            if (_animationAction != _stepAttackAnimation) StartAttackAnimationAction();
+            if (_animationStep != AnimationStep.Attack) StartAttackAnimationAction();
         }
-        else if (_animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+        else if (_animationStep != AnimationStep.Running) StartRunningAnimationAction();
     }
 }

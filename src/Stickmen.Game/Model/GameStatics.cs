@@ -19,9 +19,11 @@ public static class GameStatics
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
         Character.ResetForNewProcess();
+        TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
+        MainMenuController.Instance = null;
     }
 }

@@ -14,6 +14,7 @@ public static class GameStatics
         Manager.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
+        TerrainVisuals.ResetForNewProcess();
         PlayerCastleVisuals.ResetForNewProcess();
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();

@@ -13,5 +13,6 @@ public static class CommandStatics
         NotificationUI.Instance = null;
         NotificationUI.LastNotificationTime = 0f;
         InterstitialIntegration.AllowShowInterstitial = false;
+        CommandSprites.ResetForNewProcess();
     }
 }

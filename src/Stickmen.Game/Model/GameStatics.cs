@@ -12,6 +12,10 @@ public static class GameStatics
         UnitsRegistry.ResetForNewProcess();
         CommandStatics.ResetForNewProcess();
         Manager.ResetForNewProcess();
+        Castle.ResetForNewProcess();
+        EnemySpawner.ResetForNewProcess();
+        TutorialController.ResetForNewProcess();
+        CastleBattleSignal.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
         TerrainVisuals.ResetForNewProcess();
@@ -19,7 +23,12 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        Character.ResetForNewProcess();
+        TargetGrid.ResetForNewProcess();
+        LocationMissionRegistry.ResetForNewProcess();
+        AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
+        MainMenuController.Instance = null;
     }
 }

@@ -24,6 +24,7 @@ public sealed class Host : IDisposable
     public readonly PhysicsWorld Physics;
     public readonly AudioSystem Audio = new();
     public readonly ApplicationState App;
+    public readonly LocalizationService Localization = new();
     public ITextMeasurer TextMeasurer = new ApproximateTextMeasurer();
 
     int _prefabDepth;

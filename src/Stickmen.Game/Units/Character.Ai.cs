@@ -278,35 +278,15 @@ public partial class Character
         Destroy(this);
     }
 
-    // Castle finding, for the castle battle; no step of this component calls it.
+    // Castle finding, for the castle battle's march.
 
     /// <summary>The nearest castle part tagged <see cref="attackCastleTag"/>; the earlier one found on a tie.</summary>
-    public void findClosestCastle() => SetCastle(ClosestCastle(0f));
+    public void findClosestCastle() => SetCastle(Castle.Closest(attackCastleTag, transform.position, 0f));
 
     /// <summary>Like <see cref="findClosestCastle"/>, but a later part must be more than 15 units nearer to replace the choice.</summary>
-    public void findClosestCastle2() => SetCastle(ClosestCastle(15f));
+    public void findClosestCastle2() => SetCastle(Castle.Closest(attackCastleTag, transform.position, 15f));
 
-    GameObject? ClosestCastle(float margin)
-    {
-        GameObject? best = null;
-        float bestDistance = float.PositiveInfinity;
-        var position = transform.position;
-        foreach (var c in TaggedCastles())
-        {
-            float d = Vector3.Distance(c.transform.position, position);
-            if (d < bestDistance - margin) { bestDistance = d; best = c; }
-        }
-        return best;
-    }
-
-    public void findRandomCastle()
-    {
-        var castles = TaggedCastles();
-        SetCastle(castles.Length == 0 ? null : castles[Random.Range(0, castles.Length)]);
-    }
-
-    GameObject[] TaggedCastles() =>
-        string.IsNullOrEmpty(attackCastleTag) ? [] : GameObject.FindGameObjectsWithTag(attackCastleTag);
+    public void findRandomCastle() => SetCastle(Castle.RandomStanding(attackCastleTag));
 
     // With no castle both keep their old values.
     void SetCastle(GameObject? found)

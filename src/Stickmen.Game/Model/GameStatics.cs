@@ -23,6 +23,7 @@ public static class GameStatics
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
         Character.ResetForNewProcess();
+        UnitBody.ResetForNewProcess();
         TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();

@@ -39,8 +39,8 @@ public sealed class BattleFingerprintTests : BattleSceneTestBase
     }
 
     const string Expected =
-        "ActionGameWin after 1478 frames;" +
-        " player: Knight(Clone) 86.45, Knight(Clone) 24.634, Knight(Clone) 77.601, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Wizard(Clone) 80;" +
+        "ActionGameWin after 1527 frames;" +
+        " player: Knight(Clone) 111, Knight(Clone) 11.967, Knight(Clone) 41.467, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Wizard(Clone) 80;" +
         " enemy: ";
 
     static string Survivors()

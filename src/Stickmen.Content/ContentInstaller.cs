@@ -20,6 +20,7 @@ public static class ContentInstaller
         SoundBoard.RegisterMusic(host);
         CommandUiBuilder.RegisterResources(host.Resources);
         SceneryContent.Install(host);
+        FpsContent.Register(host);
 
         host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         host.Scenes.Register(ColorSelectScene.Name, ColorSelectScene.Build);

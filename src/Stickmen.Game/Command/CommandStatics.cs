@@ -12,6 +12,5 @@ public static class CommandStatics
         Inertia.Instance = null;
         NotificationUI.Instance = null;
         NotificationUI.LastNotificationTime = 0f;
-        InterstitialIntegration.AllowShowInterstitial = false;
     }
 }

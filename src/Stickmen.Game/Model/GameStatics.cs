@@ -18,6 +18,7 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        ServicesStatics.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
     }

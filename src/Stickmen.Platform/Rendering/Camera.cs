@@ -93,6 +93,8 @@ public static class RenderSettings
     public static float fogStartDistance;
     public static float fogEndDistance;
     public static Color skyColor;
+    /// <summary>Brightness the ambient light is multiplied by (the player's setting; scenes set the colour).</summary>
+    public static float ambientIntensity = 1f;
 
     public static void Reset()
     {
@@ -102,5 +104,6 @@ public static class RenderSettings
         fogStartDistance = 40f;
         fogEndDistance = 160f;
         skyColor = new Color(0.55f, 0.75f, 0.95f);
+        ambientIntensity = 1f;
     }
 }

@@ -49,14 +49,20 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
     {
         host.TextMeasurer = backend.TextMeasurer;
         host.Audio.Device = backend.OpenAudio();
-        double last = backend.RealTime;
+        double last = backend.RealTime, lastDrawn = last;
         double backlog = 0;
         while (!backend.WindowShouldClose && !LimitReached())
         {
             double now = backend.RealTime;
-            double real = now - last;
+            backlog += Math.Min(now - last, 0.25);
             last = now;
-            backlog += Math.Min(real, 0.25);
+            if (backlog < Clock.FixedStep)
+            {
+                // Nothing new to show before the next step: sleep until it is due instead of
+                // drawing the same frame again (software GL would burn several cores on it).
+                Thread.Sleep(Math.Max(1, (int)((Clock.FixedStep - backlog) * 1000)));
+                continue;
+            }
             backend.PollInput(host.Input);
             int steps = 0;
             while (backlog >= Clock.FixedStep && steps < MaxStepsPerFrame && !LimitReached())
@@ -67,11 +73,12 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
             }
             // A slow machine drops time rather than spiralling.
             if (steps == MaxStepsPerFrame) backlog = 0;
+            // At most one drawn frame per simulation step; the frame-rate counter measures drawn frames.
             backend.Render(host);
             host.Audio.Device.Update();
-            host.FrameDone((float)real);
-            double spare = Clock.FixedStep - backlog - (backend.RealTime - now);
-            if (steps == 0 || spare > 0.002) Thread.Sleep(spare > 0.002 ? (int)(spare * 1000) : 1);
+            double drawnAt = backend.RealTime;
+            host.FrameDone((float)(drawnAt - lastDrawn));
+            lastDrawn = drawnAt;
         }
         if (options.Screenshot != null)
         {

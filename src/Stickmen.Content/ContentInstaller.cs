@@ -6,7 +6,7 @@ namespace Stickmen.Content;
 public static class ContentInstaller
 {
     /// <summary>The scenes a run may start with when none is named, in order of preference.</summary>
-    static readonly string[] StartScenes = ["Privacy", ColorSelectScene.Name, GameScene.Name, SandboxScene.Name];
+    static readonly string[] StartScenes = ["Privacy", MainMenuScene.Name, ColorSelectScene.Name, GameScene.Name, SandboxScene.Name];
 
     public static void Install(Host host)
     {
@@ -23,6 +23,7 @@ public static class ContentInstaller
 
         host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         host.Scenes.Register(ColorSelectScene.Name, ColorSelectScene.Build);
+        host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         host.Scenes.Register(GameScene.Name, () => GameScene.Build(troops));
     }
 

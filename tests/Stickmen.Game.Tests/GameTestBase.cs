@@ -23,10 +23,10 @@ public abstract class GameTestBase : IDisposable
     protected readonly Host host;
     protected readonly MemoryLogSink log = new();
 
-    protected GameTestBase()
+    protected GameTestBase(bool editor = false)
     {
         ResetStatics();
-        host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Settings = new MemorySettingsStore() });
+        host = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, Settings = new MemorySettingsStore(), IsEditor = editor });
         Debug.AddSink(log);
     }
 

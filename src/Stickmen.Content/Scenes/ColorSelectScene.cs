@@ -20,23 +20,14 @@ public static class ColorSelectScene
     public static void Build()
     {
         SoundBoard.AddMusic();
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.AddComponent(new Camera { fieldOfView = 38, backgroundColor = Sky });
-        camera.transform.position = new Vector3(0, 2.6f, -10.5f);
-        camera.transform.LookAt(new Vector3(0, 0.35f, 0));
-
-        var sun = new GameObject("Directional Light");
-        sun.AddComponent(new Light { intensity = 1.05f, color = new Color(1f, 0.96f, 0.88f) });
-        sun.transform.rotation = VectorMath.Euler(48, -35, 0);
-        RenderSettings.ambientLight = new Color(0.48f, 0.5f, 0.56f);
-        RenderSettings.fog = false;
-
+        ArmyStage.BuildView(new Vector3(0, 2.6f, -10.5f), new Vector3(0, 0.35f, 0), Sky);
         TeamColors.CreateMaterialsSettings();
-        BuildStage();
-        BuildFigures();
+        ArmyStage.Build(Vector3.Zero);
 
         var controllerObject = new GameObject("ColorSelect");
         var controller = controllerObject.AddComponent(new ColorSelectController { SelectedColor = 0 });
+        // The back key leaves the game here too, as in the battle.
+        new GameObject("QuitDialog").AddComponent<GameQuitDialog>();
 
         var canvas = Ui.Canvas("Canvas");
         var title = Ui.Panel("TitlePanel", canvas.transform, Ui.TopCenter, new Vector2(0, 78), new Vector2(640, 104), new Color(0.1f, 0.12f, 0.18f, 0.72f), 22);
@@ -84,68 +75,5 @@ public static class ColorSelectScene
         sheen.raycastTarget = false;
 
         Ui.Label($"ColorName{index}", canvas, set.Name, Ui.TopCenter, new Vector2(x, RowY + 72), new Vector2(ButtonStep, 28), 20, bold: true);
-    }
-
-    static void BuildStage()
-    {
-        var stage = new GameObject("Stage");
-        var rim = new GameObject("StageRim");
-        rim.transform.SetParent(stage.transform, false);
-        rim.transform.localPosition = new Vector3(0, -0.35f, 0.6f);
-        rim.transform.localScale = new Vector3(6.2f, 0.33f, 3.6f);
-        rim.AddComponent(new MeshRenderer { mesh = Primitives.Disc(14), sharedMaterial = new Material("StageRim", new Color(0.5f, 0.42f, 0.32f)) });
-        var top = new GameObject("StageTop");
-        top.transform.SetParent(stage.transform, false);
-        top.transform.localPosition = new Vector3(0, -0.05f, 0.6f);
-        top.transform.localScale = new Vector3(5.9f, 0.05f, 3.35f);
-        top.AddComponent(new MeshRenderer { mesh = Primitives.Disc(14), sharedMaterial = new Material("StageTop", new Color(0.4f, 0.62f, 0.32f)) });
-
-        // A little of the battlefield's dressing behind the army.
-        Dress(stage, SceneryContent.Prefix + "Fence", new Vector3(-2.4f, 0, 2.9f), 8);
-        Dress(stage, SceneryContent.Prefix + "FenceBroken", new Vector3(1.6f, 0, 3.0f), -6);
-        Dress(stage, SceneryContent.Prefix + "RockLarge0", new Vector3(4.6f, -0.05f, 1.7f), 30);
-        Dress(stage, SceneryContent.Prefix + "RockMedium1", new Vector3(-4.9f, -0.05f, 1.2f), 70);
-        Dress(stage, SceneryContent.Prefix + "Bush", new Vector3(3.6f, -0.05f, 3.0f), 0);
-        Dress(stage, SceneryContent.Prefix + "GrassTuft", new Vector3(-3.7f, -0.05f, -0.8f), 0);
-        Dress(stage, SceneryContent.Prefix + "GrassTuft", new Vector3(3.9f, -0.05f, -0.6f), 50);
-    }
-
-    static void Dress(GameObject stage, string resource, Vector3 position, float yaw)
-    {
-        if (Resources.Load<GameObject>(resource) is not { } template) return;
-        var prop = EngineObject.Instantiate(template, position, VectorMath.Euler(0, yaw, 0), stage.transform);
-        // Shown, not fought over: the stage needs no contacts.
-        foreach (var c in prop.GetComponentsInChildren<Collider>(true)) c.enabled = false;
-    }
-
-    static void BuildFigures()
-    {
-        (Vector3 Pos, float Yaw, string Weapon, string Headgear, FigureBody Body)[] cast =
-        [
-            (new(-3.0f, 0, 0.9f), 200, "bow", "hood", FigureBody.Biped),
-            (new(-1.5f, 0, 0.2f), 188, "sword", "helmet", FigureBody.Biped),
-            (new(0f, 0, 1.2f), 145, "spear", "helmet", FigureBody.Rider),
-            (new(1.5f, 0, 0.2f), 172, "shield", "helmet", FigureBody.Biped),
-            (new(3.0f, 0, 0.9f), 160, "staff", "hat", FigureBody.Biped),
-        ];
-        for (int i = 0; i < cast.Length; i++)
-        {
-            var (pos, yaw, weapon, headgear, body) = cast[i];
-            var man = new GameObject($"PreviewStickman{i}");
-            man.transform.position = pos;
-            man.transform.rotation = VectorMath.Euler(0, yaw, 0);
-            var animator = man.AddComponent<Animator>();
-            animator.AddState("Idle", 2f + i * 0.15f);
-            man.AddComponent(new StickFigureRenderer
-            {
-                body = body,
-                weapon = weapon,
-                headgear = headgear,
-                phase = i * 0.41f,
-                animator = animator,
-                bodyColor = TeamColors.Sets[0].Body,
-            });
-            man.AddComponent(new UnitColors { IsEnemy = false });
-        }
     }
 }

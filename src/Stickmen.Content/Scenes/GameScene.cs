@@ -90,7 +90,10 @@ public static class GameScene
         battle.gameObject.SetActive(false);
         ui._battleUI = battle.gameObject;
 
-        // Pause: resume or restart.
+        BuildHealingHud(ui, root);
+
+        // Pause: resume or restart. Built after the HUD, so it draws above it and its dim backdrop
+        // takes every press meant for what lies under it.
         var pause = Group("Pause panel", root);
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
         var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 300));
@@ -99,8 +102,6 @@ public static class GameScene
         Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 96), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
         pause.gameObject.SetActive(false);
         ui._pauseUI = pause.gameObject;
-
-        BuildHealingHud(ui, root);
 
         ui._victoryUI = ResultPanel(root, "Victory panel", "Victory!", "Your army holds the field", new Color(1f, 0.84f, 0.25f), 3f);
         ui._youLostUI = ResultPanel(root, "Defeat panel", "Defeat", "The enemy was stronger. Try again!", new Color(0.95f, 0.35f, 0.3f), 0.5f);

@@ -12,6 +12,8 @@ public sealed class GameController : Behaviour
     public const string ArmyPathPrefix = "EnemyArmies/EnemyArmyLevel";
     public const string GameScene = "Game";
     public const string ColorSelectScene = "ColorSelect";
+    /// <summary>No win or loss is decided this soon after play.</summary>
+    public const float ResultGateSeconds = 1f;
 
     Action? _action;
     public Inertia? _inertia;
@@ -58,8 +60,8 @@ public sealed class GameController : Behaviour
     protected override void Update()
     {
         _action?.Invoke();
-        // Editor-only shortcut to win the battle at once.
-        if (Application.isEditor && Input.GetKeyDown(KeyCode.V) && _action == _game) Win();
+        // Editor-only shortcut to win the battle at once; like any result, not in the first second.
+        if (Application.isEditor && Input.GetKeyDown(KeyCode.V) && _action == _game && _gameTime > ResultGateSeconds) Win();
     }
 
     /// <summary>The opponent's colour set: by level, never the player's own.</summary>
@@ -182,7 +184,7 @@ public sealed class GameController : Behaviour
     void ActionGame()
     {
         _gameTime += Time.deltaTime;
-        if (_gameTime <= 1f) return;
+        if (_gameTime <= ResultGateSeconds) return;
         if (GameModel.EnemyTroops.Count == 0) Win();
         else if (GameModel.PlayerTroops.Count == 0) SetYouLost();
     }

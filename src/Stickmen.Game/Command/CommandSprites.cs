@@ -8,6 +8,9 @@ public static class CommandSprites
 {
     static Sprite? _padlock, _stickman, _swords;
 
+    /// <summary>Host reset, for tests and tools only: the sprites are built again on first use.</summary>
+    public static void ResetForNewProcess() => _padlock = _stickman = _swords = null;
+
     /// <summary>A padlock: grey shackle over a gold body with a dark keyhole. Shown on locked unit types.</summary>
     public static Sprite Padlock => _padlock ??= FromArt("Padlock",
     [

@@ -21,6 +21,7 @@ public static class GameModel
     public const string TUTORIAL_FINISHED = "TUTORIAL_FINISHED";
     public const string PLAYER_COLOR = "PLAYER_COLOR";
     public const string PLAYER_COLOR_SET = "PLAYER_COLOR_SET";
+    public const string CAMPAIGN_ZONE = "CAMPAIGN_ZONE";
 
     // Gold income per level stops growing at this level.
     const int GoldLevelCap = 21;
@@ -79,11 +80,22 @@ public static class GameModel
 
     // Persisted progress: every access goes to the settings store, so other writers are never shadowed.
 
-    /// <summary>Formation level counter; the campaign map keeps its zone index in the same key.</summary>
+    /// <summary>The formation battle's level counter.</summary>
     public static int Level
     {
         get => PlayerPrefs.GetInt(LEVEL, 1);
         set => PlayerPrefs.SetInt(LEVEL, value);
+    }
+
+    /// <summary>
+    /// The campaign's zone (0 to 3): the zone of the last started mission, or the last zone announced
+    /// as unlocked. Kept apart from <see cref="Level"/>, so a campaign mission never touches the
+    /// formation battle's progress.
+    /// </summary>
+    public static int CampaignZone
+    {
+        get => PlayerPrefs.GetInt(CAMPAIGN_ZONE, 0);
+        set => PlayerPrefs.SetInt(CAMPAIGN_ZONE, value);
     }
 
     public static int PlayerColor

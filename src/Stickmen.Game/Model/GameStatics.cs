@@ -19,7 +19,11 @@ public static class GameStatics
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
         ServicesStatics.ResetForNewProcess();
+        Character.ResetForNewProcess();
+        LocationMissionRegistry.ResetForNewProcess();
+        AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
+        MainMenuController.Instance = null;
     }
 }

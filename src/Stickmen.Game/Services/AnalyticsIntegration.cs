@@ -1,9 +1,15 @@
 namespace Stickmen.Game;
 
-/// <summary>The game's hook for named analytics events. Nothing is recorded or sent anywhere.</summary>
+/// <summary>
+/// The game's hook for named analytics events. Nothing is recorded or sent anywhere; a tool or test
+/// may attach a listener to see what would have been sent.
+/// </summary>
 public static class AnalyticsIntegration
 {
     static bool _inited;
+
+    /// <summary>Sees every event passed to the hook; nothing in the game attaches one.</summary>
+    public static Action<string>? Listener;
 
     public static bool Initialized => _inited;
 
@@ -12,8 +18,11 @@ public static class AnalyticsIntegration
         if (!_inited) _inited = true;
     }
 
-    /// <summary>Events pass through here; on the desktop they go nowhere.</summary>
-    public static void LogEvent(string eventName) { }
+    public static void LogEvent(string eventName) => Listener?.Invoke(eventName);
 
-    internal static void ResetForNewProcess() => _inited = false;
+    public static void ResetForNewProcess()
+    {
+        _inited = false;
+        Listener = null;
+    }
 }

@@ -7,7 +7,6 @@ public static class ServicesStatics
     public static void ResetForNewProcess()
     {
         InterstitialIntegration.ResetForNewProcess();
-        AnalyticsIntegration.ResetForNewProcess();
         AskForReviewUI.ResetForNewProcess();
         MoreAppsButton.ResetForNewProcess();
         PrivacyPolicy.Instance = null;

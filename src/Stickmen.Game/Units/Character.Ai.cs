@@ -154,6 +154,15 @@ public partial class Character
     static long _cameraFrame = -1;
     static Camera? _camera;
 
+    /// <summary>Host reset, for tests and tools only: the once-only warning and the per-frame camera lookup.</summary>
+    public static void ResetForNewProcess()
+    {
+        _warnedNoOpposingDefense = false;
+        _cameraHost = null;
+        _cameraFrame = -1;
+        _camera = null;
+    }
+
     /// <summary>The main camera, looked up once per frame for all units.</summary>
     static Camera? MainCamera()
     {

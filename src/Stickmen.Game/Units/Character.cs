@@ -375,6 +375,10 @@ public partial class Character : Behaviour
     bool CanSummon()
     {
         if (FrameRateCounter.FramesPerSecond <= MinSummonFrameRate) return false;
+        // In the formation battle nobody summons during the set-up: skeletons would push the
+        // placed army off its spots before play.
+        var battle = GameController.Instance;
+        if (battle != null && !battle.IsInBattle) return false;
         var first = animators[0];
         if (first && first.GetBool("Attacking")) return false;
         var target = currentTarget;

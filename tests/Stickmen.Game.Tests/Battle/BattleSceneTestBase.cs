@@ -19,7 +19,7 @@ public abstract class BattleSceneTestBase : GameTestBase
     /// <summary>Times the scene "Game" was built, counting the first load.</summary>
     protected int gameLoads;
 
-    protected BattleSceneTestBase()
+    protected BattleSceneTestBase(bool editor = false) : base(editor)
     {
         ContentInstaller.Install(host);
         host.Scenes.sceneLoaded += s => { if (s.name == GameScene.Name) gameLoads++; };

@@ -201,7 +201,7 @@ public sealed class OrderButtonsTests : CommandTestBase
     [InlineData(true, true)]
     public void The_backdrop_follows_the_campaign_location_and_is_off_without_one(bool? locationWantsIt, bool shown)
     {
-        if (locationWantsIt is { } wants) GameModel.LocationInfo = new LocationInfo { ShowUnitActionsDarkBackground = wants };
+        if (locationWantsIt is { } wants) GameModel.LocationInfo = new LocationInfo("0_0", 0, 0, 0, 0, "", 2, 500, wants);
 
         var b = Build();
 

@@ -42,7 +42,7 @@ public sealed class GameModelTests : GameTestBase
         GameModel.OpponentTactic = TacticTypes.Attack;
         GameModel.IsInFPSMode = true;
         GameModel.LowPlayerFPSDamage = true;
-        var location = new LocationInfo { uniqueName = "1_2" };
+        var location = new LocationInfo("1_2", 22, 4, 11, 0, "The Elakrumor Kingdom must fall", 6, 300, false);
         GameModel.LocationInfo = location;
         GameModel.CurrentLocationIndex = 3;
         GameModel.EnemyUnitColor = 2;

@@ -6,6 +6,8 @@ namespace Stickmen.Game.Tests.Model;
 [Collection(GameStaticsCollection.Name)]
 public sealed class PersistedStateTests : GameTestBase
 {
+    static LocationInfo Location(string id) => new(id, 0, 0, 0, 0, "", 2, 200, false);
+
     [Fact]
     public void A_fresh_installation_reads_the_defaults()
     {
@@ -15,7 +17,40 @@ public sealed class PersistedStateTests : GameTestBase
         Assert.False(GameModel.PlayerColorSet);
         Assert.False(GameModel.FirstMissionPressed);
         Assert.False(GameModel.TutorialFinished);
-        Assert.False(new LocationInfo { uniqueName = "0_0" }.IsCompleted);
+        Assert.False(Location("0_0").IsCompleted);
+        Assert.Equal(0, GameModel.CampaignZone);
+        Assert.False(LocationMissionRegistry.IsZoneUnlockedNotificationShowed(1));
+    }
+
+    [Fact]
+    public void The_campaign_zone_has_its_own_key_apart_from_the_formation_level()
+    {
+        GameModel.Level = 15;
+        GameModel.CampaignZone = 2;
+        Assert.Equal(2, PlayerPrefs.GetInt("CAMPAIGN_ZONE", -1));
+        Assert.Equal(15, PlayerPrefs.GetInt("LEVEL", -1));
+        PlayerPrefs.SetInt("CAMPAIGN_ZONE", 3);
+        Assert.Equal(3, GameModel.CampaignZone);
+    }
+
+    public static TheoryData<string, Func<bool>, Action> SetOnlyFlags => new()
+    {
+        { "LOG_COMPLETE2_1", () => PlayerPrefs.ReadFlag("LOG_COMPLETE2_1", false), () => Location("2_1").OnLogLevelComplete() },
+        { "ZONE_UNLOCKED_NOTIFICATION_SHOWED1", () => LocationMissionRegistry.IsZoneUnlockedNotificationShowed(1), () => LocationMissionRegistry.SetZoneUnlockedNotificationShowed(1) },
+        { "ZONE_UNLOCKED_NOTIFICATION_SHOWED3", () => LocationMissionRegistry.IsZoneUnlockedNotificationShowed(3), () => LocationMissionRegistry.SetZoneUnlockedNotificationShowed(3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetOnlyFlags))]
+    public void Campaign_flags_built_from_a_name_default_false_are_set_as_1_and_only_1_reads_true(string key, Func<bool> read, Action set)
+    {
+        Assert.False(read());
+        PlayerPrefs.SetInt(key, 2);
+        Assert.False(read());
+        PlayerPrefs.SetInt(key, 0);
+        set();
+        Assert.Equal(1, PlayerPrefs.GetInt(key, -1));
+        Assert.True(read());
     }
 
     public static TheoryData<string, Func<bool>, Action<bool>> Flags => new()
@@ -24,7 +59,7 @@ public sealed class PersistedStateTests : GameTestBase
         { GameModel.FIRST_MISSION_PRESSED, () => GameModel.FirstMissionPressed, v => GameModel.FirstMissionPressed = v },
         { GameModel.TUTORIAL_FINISHED, () => GameModel.TutorialFinished, v => GameModel.TutorialFinished = v },
         { GameModel.PLAYER_COLOR_SET, () => GameModel.PlayerColorSet, v => GameModel.PlayerColorSet = v },
-        { "0_3COMPLETE", () => new LocationInfo { uniqueName = "0_3" }.IsCompleted, v => new LocationInfo { uniqueName = "0_3" }.IsCompleted = v },
+        { "0_3COMPLETE", () => Location("0_3").IsCompleted, v => Location("0_3").IsCompleted = v },
     };
 
     [Theory]
@@ -71,7 +106,7 @@ public sealed class PersistedStateTests : GameTestBase
             GameModel.FirstLaunch = false;
             GameModel.FirstMissionPressed = true;
             GameModel.TutorialFinished = true;
-            new LocationInfo { uniqueName = "2_1" }.IsCompleted = true;
+            Location("2_1").IsCompleted = true;
 
             PlayerPrefs.Store = new JsonFileSettingsStore(dir);
 

@@ -11,5 +11,6 @@ public static class ServicesStatics
         MoreAppsButton.ResetForNewProcess();
         PrivacyPolicy.Instance = null;
         SettingsMenu.Instance = null;
+        InterstitialCard.ResetForNewProcess();
     }
 }

@@ -208,6 +208,7 @@ public static class GameModel
         }
         troops.Add(unit!.transform);
         all.Add(unit);
+        TargetGrid.NoteAdded(all);
     }
 
     static void Remove(GameObject? unit, List<Transform> troops, List<GameObject> all)
@@ -215,19 +216,20 @@ public static class GameModel
         // Destroyed engine objects compare equal to each other, so match by reference only.
         if (unit is null) return;
         RemoveFirst(troops, unit.transform);
-        RemoveFirst(all, unit);
+        if (RemoveFirst(all, unit)) TargetGrid.NoteRemoved(all, unit);
     }
 
-    static void RemoveFirst<T>(List<T> list, T item) where T : class
+    static bool RemoveFirst<T>(List<T> list, T item) where T : class
     {
         for (int i = 0; i < list.Count; i++)
         {
             if (ReferenceEquals(list[i], item))
             {
                 list.RemoveAt(i);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     // Tactic commands: store the tactic first, so subscribers of either event already read the new one.

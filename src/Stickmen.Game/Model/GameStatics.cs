@@ -20,6 +20,7 @@ public static class GameStatics
         ColorSelectController.ResetForNewProcess();
         ServicesStatics.ResetForNewProcess();
         Character.ResetForNewProcess();
+        TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;

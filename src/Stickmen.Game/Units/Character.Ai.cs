@@ -106,12 +106,12 @@ public partial class Character
                 var targetUnit = TargetCharacter(target);
                 if (targetUnit) targetUnit!.lives -= DamageFactorAgainst(targetUnit.UnitType) * Time.deltaTime * damage;
                 if (_targetIsFpsPlayer) DamageFpsPlayer();
-                if (_animationAction != _stepAttackAnimation) StartAttackAnimationAction();
+                if (_animationStep != AnimationStep.Attack) StartAttackAnimationAction();
             }
-            else if (!wizardSpawns && _animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+            else if (!wizardSpawns && _animationStep != AnimationStep.Running) StartRunningAnimationAction();
             return;
         }
-        if (_animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+        if (_animationStep != AnimationStep.Running) StartRunningAnimationAction();
         navAgent.SetDestination(targetPos);
     }
 
@@ -181,26 +181,22 @@ public partial class Character
 
     /// <summary>
     /// Ends on the nearest opposing unit (the earlier entry on a tie), except that a target within
-    /// 2 units is never given up. Never clears the target.
+    /// 2 units is never given up, and of the entries within 2 the earliest becomes the target (as a
+    /// scan in list order that stops replacing once its target is that close). Never clears the
+    /// target. The opposing side's grid keeps this to a few cells even when every unit searches at once.
     /// </summary>
     void findCurrentTarget()
     {
         enemies = OpposingUnits();
         _targetIsFpsPlayer = false;
-        float best = float.PositiveInfinity;
         var position = transform.position;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var candidate = enemies[i];
-            if (!candidate) continue;
-            float d = Vector3.Distance(candidate.transform.position, position);
-            if (d >= best) continue;
-            best = d;
-            if (!CurrentTargetWithin(KeepTargetDistance, position)) currentTarget = candidate;
-        }
+        var grid = TargetGrid.For(enemies);
+        int found = grid.AttackTarget(position, CurrentTargetWithin(KeepTargetDistance, position), KeepTargetDistance);
+        if (found >= 0) currentTarget = grid[found];
         if (!_isEnemy) return;
         var player = FPSPlayer.Instance;
         if (!player) return;
+        float best = grid.NearestDistance(position);
         float toPlayer = Vector3.Distance(player!.transform.position, position);
         if (toPlayer < best && !CurrentTargetWithin(KeepTargetDistance, position))
         {
@@ -251,17 +247,9 @@ public partial class Character
     void findCurrentTargetDefense()
     {
         enemies = OpposingUnits();
-        float best = float.PositiveInfinity;
-        var position = transform.position;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var candidate = enemies[i];
-            if (!candidate) continue;
-            float d = Vector3.Distance(candidate.transform.position, position);
-            if (d >= best) continue;
-            best = d;
-            if (!currentTarget) currentTarget = candidate;
-        }
+        var grid = TargetGrid.For(enemies);
+        float best = grid.NearestDistance(transform.position);
+        if (!currentTarget && grid.First() is int first and >= 0) currentTarget = grid[first];
         if (_action == _stepDefenseIdle && best > DefenseAlertDistance) currentTarget = null;
         else OnAttackStart();
     }

@@ -141,6 +141,7 @@ public partial class Character : Behaviour
     {
         SetShootParticles(false);
         _animationAction = _stepNoAction;
+        _animationStep = AnimationStep.None;
         Subscribe();
         _action = _stepNoAction;
         if (_isEnemy && _useEnemyMaterials) ApplyEnemyMaterial();

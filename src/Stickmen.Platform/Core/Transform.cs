@@ -132,19 +132,32 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target) => LookAt(target.position);
 
-    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    /// <summary>
+    /// Direct child by name, or a path of names separated by '/'. A child whose own name holds a
+    /// slash (objects made from a resource path are named after it) is found by its whole name first.
+    /// </summary>
     public Transform? Find(string path)
     {
-        var t = this;
-        foreach (var part in path.Split('/'))
+        if (string.IsNullOrEmpty(path)) return null;
+        foreach (var c in _children)
+            if (c.gameObject.name == path) return c;
+        if (!path.Contains('/')) return null;
+        // A path: each step may itself be a name with slashes, so match the longest name that fits.
+        return FindPath(this, path);
+    }
+
+    static Transform? FindPath(Transform from, string path)
+    {
+        foreach (var c in from._children)
         {
-            Transform? next = null;
-            foreach (var c in t._children)
-                if (c.gameObject.name == part) { next = c; break; }
-            if (next == null) return null;
-            t = next;
+            string name = c.gameObject.name;
+            if (name.Length >= path.Length || !path.StartsWith(name, StringComparison.Ordinal) || path[name.Length] != '/') continue;
+            string rest = path[(name.Length + 1)..];
+            foreach (var cc in c._children)
+                if (cc.gameObject.name == rest) return cc;
+            if (FindPath(c, rest) is { } found) return found;
         }
-        return t;
+        return null;
     }
 
     public bool IsChildOf(Transform other)

@@ -26,6 +26,7 @@ public sealed class Host : IDisposable
     public readonly ApplicationState App;
     public readonly AnalyticsSwitches Analytics = new();
     public readonly AdsMediation Ads = new();
+    public readonly LocalizationService Localization = new();
     public ITextMeasurer TextMeasurer = new ApproximateTextMeasurer();
 
     int _prefabDepth;

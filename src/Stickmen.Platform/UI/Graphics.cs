@@ -2,10 +2,18 @@ using System.Numerics;
 
 namespace Stickmen.Platform;
 
-/// <summary>Root of an interface: its elements are drawn above the 3D view in sorting order.</summary>
+/// <summary>
+/// Root of an interface: its elements are drawn above the 3D view in sorting order. A canvas given
+/// a <see cref="worldCamera"/> belongs to that camera's view: it is shown (and takes presses) only
+/// while the camera is active, and lies under every canvas that belongs to the screen alone.
+/// </summary>
 public sealed class Canvas : Behaviour
 {
     public int sortingOrder;
+    public Camera? worldCamera;
+
+    /// <summary>Drawn in this frame: a camera canvas needs its camera alive and active.</summary>
+    public bool IsShown => isActiveAndEnabled && (worldCamera is null || EngineObject.IsAlive(worldCamera) && worldCamera.isActiveAndEnabled);
     internal override void OnAttachedLive() => Host.Current.UI.Add(this);
     internal override void OnDestroyedInternal() => Host.Current.UI.Remove(this);
 }
@@ -24,6 +32,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public abstract class Graphic : Behaviour
 {
     public Color color = Color.white;
+    /// <summary>Optional shared material: its colour (alpha included) tints the graphic, so one material fades many.</summary>
+    public Material? material;
     public bool raycastTarget = true;
     public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 }

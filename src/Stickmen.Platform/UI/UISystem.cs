@@ -50,9 +50,15 @@ public sealed class UISystem
         into.Clear();
         _canvases.Clear();
         foreach (var c in _allCanvases)
-            if (c.isActiveAndEnabled && c.transform.parent?.GetComponentInParent<Canvas>() == null)
+            if (c.IsShown && c.transform.parent?.GetComponentInParent<Canvas>() == null)
                 _canvases.Add(c);
-        _canvases.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.GetInstanceID().CompareTo(b.GetInstanceID()));
+        _canvases.Sort(static (a, b) =>
+        {
+            // Canvases of a camera's view come first, under the screen's own.
+            bool ac = a.worldCamera is not null, bc = b.worldCamera is not null;
+            if (ac != bc) return ac ? -1 : 1;
+            return a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.GetInstanceID().CompareTo(b.GetInstanceID());
+        });
         foreach (var c in _canvases) Collect(into, forHits, c.gameObject, 1f, 0);
         return into;
     }
@@ -65,7 +71,7 @@ public sealed class UISystem
         var graphic = go.GetComponent<Graphic>();
         if (graphic is { enabled: true })
         {
-            var color = graphic.color;
+            var color = graphic.material is { } m ? Mul(graphic.color, m.color) : graphic.color;
             var sel = go.GetComponent<Selectable>();
             if (sel != null && sel.targetGraphic == graphic) color = Mul(color, sel.stateTint);
             else if (sel == null && go.transform.parent?.gameObject.GetComponent<Selectable>() is { } ps && ps.targetGraphic == graphic) color = Mul(color, ps.stateTint);

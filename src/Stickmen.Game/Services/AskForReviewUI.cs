@@ -68,7 +68,7 @@ public class AskForReviewUI : Behaviour
         CloseWindow();
     }
 
-    internal static void ResetForNewProcess()
+    public static void ResetForNewProcess()
     {
         Instance = null;
         didLogLaunch = false;

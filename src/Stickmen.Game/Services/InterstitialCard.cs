@@ -49,7 +49,7 @@ public class InterstitialCard : Behaviour
         Destroy(transform.root.gameObject);
     }
 
-    internal static void ResetForNewProcess() => Showing = null;
+    public static void ResetForNewProcess() => Showing = null;
 
     /// <summary>The card's "Play" button: closes it and opens the mode it shows.</summary>
     public void OnButtonTry()

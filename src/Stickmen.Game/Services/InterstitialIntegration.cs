@@ -100,7 +100,7 @@ public class InterstitialIntegration : Behaviour
         }
     }
 
-    internal static void ResetForNewProcess()
+    public static void ResetForNewProcess()
     {
         AllowShowInterstitial = false;
         ShowingInterstitial = false;

@@ -105,7 +105,7 @@ public class MoreAppsButton : Behaviour
         Application.OpenURL(url);
     }
 
-    internal static void ResetForNewProcess()
+    public static void ResetForNewProcess()
     {
         Instance = null;
         _levelLoadCounter = 0;

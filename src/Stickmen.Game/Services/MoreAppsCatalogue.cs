@@ -19,7 +19,12 @@ public sealed class MoreAppsCatalogue(MoreAppsButton button)
     Task<WebResult>? _catalogueTask, _iconTask;
     string _iconPath = "";
 
-    string CataloguePath => Path.Combine(Application.persistentDataPath, WebDownload.SafeFileName(button.xmlUrl, "catalog.xml"));
+    /// <summary>Cached files carry a prefix, so no address can name one of the game's own files.</summary>
+    public const string CachePrefix = "moreapps-";
+
+    static string CachePath(string url, string fallback) => Path.Combine(Application.persistentDataPath, CachePrefix + WebDownload.SafeFileName(url, fallback));
+
+    string CataloguePath => CachePath(button.xmlUrl, "catalog.xml");
 
     static bool LooksLikeAnErrorPage(string text) => text.Contains("Error", StringComparison.Ordinal) || text.Contains("error", StringComparison.Ordinal) || text.Contains("<body>", StringComparison.Ordinal);
 
@@ -109,7 +114,7 @@ public sealed class MoreAppsCatalogue(MoreAppsButton button)
         }
         button._storeLinkFromWeb = storeLink;
         button._imageLinkFromWeb = iconUrl;
-        _iconPath = Path.Combine(Application.persistentDataPath, WebDownload.SafeFileName(iconUrl, "icon.png"));
+        _iconPath = CachePath(iconUrl, "icon.png");
         if (File.Exists(_iconPath))
         {
             byte[] bytes;

@@ -11,13 +11,30 @@ namespace Stickmen.Content;
 public static class GameScene
 {
     public const string Name = "Game";
-    public static readonly Vector3 FormationCentre = new(-15, 0, 3);
+    /// <summary>
+    /// The formation grid's centre spot: the grid runs from x -25 to -5 (front) and z -9 to 11.
+    /// The enemy armies stand from x 6 on, so the armies meet a little right of x 0.
+    /// </summary>
+    public static readonly Vector3 FormationCentre = new(-13, 0, 3);
+    /// <summary>
+    /// The battle camera's start, tilt and panning strip: the start shows the whole grid at the
+    /// set-up and puts the first clash in the middle third; the strip reaches the player's back
+    /// rank on the left and the deepest enemy ranks on the right, and no further.
+    /// </summary>
+    public static readonly Vector3 CameraStart = new(-5, 20, -28);
+    public const float CameraPitch = 40, CameraMinX = -12, CameraMaxX = 14;
+    /// <summary>The mouse drag's world units per pixel, about what a pixel spans where the armies meet.</summary>
+    public const float DragSensitivity = 0.035f;
+    /// <summary>How fast a glide after a drag dies down, per second.</summary>
+    public const float GlideDecay = 8f;
     static readonly Color FieldGreen = new(0.37f, 0.62f, 0.3f);
     static readonly Color Black = new(0.02f, 0.02f, 0.03f);
 
     public static void Build(IReadOnlyList<TroopRecord> troopRecords)
     {
-        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-12, 17.5f, -23), VectorMath.Euler(40, 0, 0), -14f, 16f);
+        var rig = CommandUiBuilder.BuildCameraRig(CameraStart, VectorMath.Euler(CameraPitch, 0, 0), CameraMinX, CameraMaxX);
+        rig.Inertia.lerpSpeed = GlideDecay;
+        Input.mouseAxisSensitivity = DragSensitivity;
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 45, 130);
         var ground = Ground.Build(new Vector2(320, 240), FieldGreen, seed: 11);
@@ -45,6 +62,7 @@ public static class GameScene
 
         var controller = new GameObject("GameController").AddComponent(new GameController { _inertia = rig.Inertia, _moveCamera = rig.MoveCamera });
         new GameObject("QuitDialog").AddComponent<GameQuitDialog>();
+        new GameObject("FirstClashReport").AddComponent<FirstClashReport>();
         Wire(canvas, controller);
     }
 

@@ -11,6 +11,8 @@ namespace Stickmen.Content;
 public static class UnitPrefabs
 {
     public const float BaseHeight = 1.8f;
+    /// <summary>Tripled when a unit starts, then added to the castle part's size.</summary>
+    const float CastleStoppingDistance = 1.5f;
 
     public static void Register(Host host, IReadOnlyDictionary<string, UnitRecord> units)
     {
@@ -69,6 +71,9 @@ public static class UnitPrefabs
             lives = r.health,
             damage = r.dps,
             minAttackDistance = r.attackDistance,
+            // Player units march on the opponent's castle; opponents are re-aimed when made enemies.
+            attackCastleTag = Castle.EnemyTag,
+            castleStoppingDistance = CastleStoppingDistance,
             wizard = r.wizard,
             skeletonAmount = r.skeletonAmount,
             newSkeletonsWaitTime = r.newSkeletonsWaitTime,

@@ -12,6 +12,10 @@ public static class GameStatics
         UnitsRegistry.ResetForNewProcess();
         CommandStatics.ResetForNewProcess();
         Manager.ResetForNewProcess();
+        Castle.ResetForNewProcess();
+        EnemySpawner.ResetForNewProcess();
+        TutorialController.ResetForNewProcess();
+        CastleBattleSignal.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
         PlayerCastleVisuals.ResetForNewProcess();

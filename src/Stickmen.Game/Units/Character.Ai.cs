@@ -82,6 +82,7 @@ public partial class Character
         if (_aiTimer > _aiRefresh)
         {
             findCurrentTarget();
+            if (MarchesOnCastles) findClosestCastle();
             if (lives != startLives)
             {
                 if (health) health!.SetActive(true);
@@ -92,12 +93,18 @@ public partial class Character
         if (goingToClickedPos) return;
 
         var target = currentTarget;
+        float d = target ? Vector3.Distance(target!.transform.position, position) : float.PositiveInfinity;
+        if (d >= minAttackDistance && MarchesOnCastles)
+        {
+            MarchOnCastle();
+            return;
+        }
         if (!target) return;
         var targetPos = target!.transform.position;
-        float d = Vector3.Distance(targetPos, position);
         var navAgent = agent!;
         if (d < minAttackDistance)
         {
+            EndCastleMarch();
             if (!wizardSpawns) navAgent.isStopped = false;
             navAgent.SetDestination(targetPos);
             if (d <= navAgent.stoppingDistance)

@@ -94,11 +94,15 @@ public sealed class InputState
     public bool GetMouseButtonDown(int b) => _pressed[(int)KeyCode.Mouse0 + b];
     public bool GetMouseButtonUp(int b) => _released[(int)KeyCode.Mouse0 + b];
 
+    /// <summary>Axis units per pixel of pointer movement for "Mouse X" and "Mouse Y" (a project setting).</summary>
+    public float mouseAxisSensitivity = DefaultMouseAxisSensitivity;
+    public const float DefaultMouseAxisSensitivity = 0.1f;
+
     /// <summary>Engine-style axes: "Mouse X" and "Mouse Y" (up is positive), "Mouse ScrollWheel", "Horizontal", "Vertical".</summary>
     public float GetAxis(string name) => name switch
     {
-        "Mouse X" => mouseDelta.X * 0.1f,
-        "Mouse Y" => -mouseDelta.Y * 0.1f,
+        "Mouse X" => mouseDelta.X * mouseAxisSensitivity,
+        "Mouse Y" => -mouseDelta.Y * mouseAxisSensitivity,
         "Mouse ScrollWheel" => mouseScroll * 0.1f,
         "Horizontal" => (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f),
         "Vertical" => (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f),
@@ -128,5 +132,6 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static float GetAxis(string name) => S.GetAxis(name);
+    public static float mouseAxisSensitivity { get => S.mouseAxisSensitivity; set => S.mouseAxisSensitivity = value; }
     public static bool anyKeyDown => S.anyKeyDown;
 }

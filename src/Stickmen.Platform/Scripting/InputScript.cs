@@ -10,12 +10,15 @@ public sealed record ScriptAction(int Line, float Time, ScriptVerb Verb, string 
 public sealed class ScriptParseException(string message) : Exception(message);
 
 /// <summary>
-/// Parses scripted input: "TIME VERB ARGS" per line, "#" starts a comment line.
+/// Parses scripted input: "TIME VERB ARGS" per line; "#" outside quotes starts a comment, on a line of its own or after an action.
 /// Verbs: click "Name", click-at X Y, click-world X Y Z, drag X1 Y1 X2 Y2 SECONDS,
 /// key NAME, key-down NAME, key-up NAME, log "text".
 /// </summary>
 public static class InputScript
 {
+    /// <summary>The latest time and the longest drag a script may ask for: a day of game time.</summary>
+    public const float MaxSeconds = 86400f;
+
     public static List<ScriptAction> Parse(string text)
     {
         var actions = new List<ScriptAction>();
@@ -36,6 +39,7 @@ public static class InputScript
         if (tokens.Count < 2) throw Error(lineNo, "expected a time and an action");
         if (!float.TryParse(tokens[0].Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !float.IsFinite(time))
             throw Error(lineNo, $"'{tokens[0].Text}' is not a time in seconds");
+        if (time > MaxSeconds) throw Error(lineNo, $"time {tokens[0].Text} is past {MaxSeconds} s (a day of game time)");
         var verbText = tokens[1].Text;
         var args = tokens.Skip(2).ToList();
         switch (verbText)
@@ -48,6 +52,7 @@ public static class InputScript
             {
                 var n = Numbers(lineNo, verbText, args, 5);
                 if (n[4] < 0) throw Error(lineNo, "drag duration must not be negative");
+                if (n[4] > MaxSeconds) throw Error(lineNo, $"drag duration {args[4].Text} is longer than {MaxSeconds} s (a day of game time)");
                 return new(lineNo, time, ScriptVerb.Drag, "", n, KeyCode.None);
             }
             case "key" or "key-down" or "key-up":
@@ -71,6 +76,7 @@ public static class InputScript
         while (i < line.Length)
         {
             if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '#') break;   // the rest of the line is a comment
             if (line[i] == '"')
             {
                 int end = line.IndexOf('"', i + 1);

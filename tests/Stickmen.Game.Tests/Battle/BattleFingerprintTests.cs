@@ -39,8 +39,8 @@ public sealed class BattleFingerprintTests : BattleSceneTestBase
     }
 
     const string Expected =
-        "ActionGameWin after 1370 frames;" +
-        " player: Knight(Clone) 5.6, Knight(Clone) 36.534, Knight(Clone) 78, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Giant(Clone) 112.367, Wizard(Clone) 80;" +
+        "ActionGameWin after 1478 frames;" +
+        " player: Knight(Clone) 86.45, Knight(Clone) 24.634, Knight(Clone) 77.601, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Wizard(Clone) 80;" +
         " enemy: ";
 
     static string Survivors()

@@ -26,11 +26,36 @@ public sealed class ScriptTests : IDisposable
     [InlineData("1.0 key Banana", "unknown key 'Banana'")]
     [InlineData("1.0 log \"open", "not closed")]
     [InlineData("-1 key Escape", "not a time")]
+    [InlineData("1e20 key Escape", "past 86400 s")]
+    [InlineData("1 drag 1 2 3 4 1e30", "longer than 86400 s")]
+    [InlineData("1 click # \"Play\"", "takes one quoted text")]
     public void BadLinesAreRejectedWithTheirLineNumber(string line, string expected)
     {
         var e = Assert.Throws<ScriptParseException>(() => InputScript.Parse("# header\n\n" + line));
         Assert.Contains("line 3", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_comment_may_follow_an_action_but_a_hash_inside_quotes_is_text()
+    {
+        var actions = InputScript.Parse("1.0 click \"Sandbox button\"   # press it\n2 log \"# not a comment\" # but this is\n3 drag 1 2 3 4 0.5 #done");
+        Assert.Equal(["Sandbox button", "# not a comment", ""], actions.Select(a => a.Text));
+        Assert.Equal(0.5f, actions[2].Numbers[4]);
+    }
+
+    /// <summary>Every script block in README.md ("TIME VERB ..." lines) parses, comments and all.</summary>
+    [Fact]
+    public void The_readme_script_examples_parse()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var blocks = File.ReadAllText(Path.Combine(dir!.FullName, "README.md")).Split("```").Where((_, i) => i % 2 == 1)
+            .Where(b => b.Split('\n').Any(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d+(\.\d+)? (click|drag|key|log)")))
+            .ToList();
+        Assert.True(blocks.Count >= 2, "README.md should show script examples");
+        foreach (var block in blocks) Assert.NotEmpty(InputScript.Parse(block));
     }
 
     [Fact]

@@ -58,6 +58,8 @@ public sealed class GameController : Behaviour
         if (GameModel.PlayerColor == -1) SceneManager.LoadScene(ColorSelectScene);
         Time.timeScale = 1f;
         GameModel.InitGame();
+        // A lost or surrendered castle battle must not keep this battle from placing units.
+        Manager.ResetOutcome();
         AnalyticsIntegration.Init();
         UnitsRegistry.Init();
         _action = _setupFormation;

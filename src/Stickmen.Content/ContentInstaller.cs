@@ -20,6 +20,7 @@ public static class ContentInstaller
         SoundBoard.RegisterMusic(host);
         CommandUiBuilder.RegisterResources(host.Resources);
         SceneryContent.Install(host);
+        FpsContent.Register(host);
 
         // The desktop's interstitial is a card of our own over the scene.
         host.Ads.InterstitialPresenter = InterstitialCardBuilder.Show;

@@ -18,6 +18,7 @@ public static class GameStatics
         CastleBattleSignal.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
+        TerrainVisuals.ResetForNewProcess();
         PlayerCastleVisuals.ResetForNewProcess();
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();

@@ -23,6 +23,7 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        ServicesStatics.ResetForNewProcess();
         Character.ResetForNewProcess();
         UnitBody.ResetForNewProcess();
         TargetGrid.ResetForNewProcess();

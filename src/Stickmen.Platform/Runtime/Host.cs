@@ -24,6 +24,8 @@ public sealed class Host : IDisposable
     public readonly PhysicsWorld Physics;
     public readonly AudioSystem Audio = new();
     public readonly ApplicationState App;
+    public readonly AnalyticsSwitches Analytics = new();
+    public readonly AdsMediation Ads = new();
     public readonly LocalizationService Localization = new();
     public ITextMeasurer TextMeasurer = new ApproximateTextMeasurer();
 

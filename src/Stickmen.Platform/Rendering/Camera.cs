@@ -101,8 +101,8 @@ public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 public static class RenderSettings
 {
     public static Color ambientLight;
-    /// <summary>Scales the ambient light (1 leaves it as it is).</summary>
-    public static float ambientIntensity;
+    /// <summary>Scales the ambient light (1 leaves it as it is): the player's brightness setting; scenes set the colour.</summary>
+    public static float ambientIntensity = 1f;
     public static bool fog;
     public static Color fogColor;
     public static FogMode fogMode;
@@ -111,8 +111,6 @@ public static class RenderSettings
     /// <summary>Exponential fog modes: how thick the fog is per unit of distance.</summary>
     public static float fogDensity;
     public static Color skyColor;
-    /// <summary>Brightness the ambient light is multiplied by (the player's setting; scenes set the colour).</summary>
-    public static float ambientIntensity = 1f;
 
     public static void Reset()
     {
@@ -125,7 +123,6 @@ public static class RenderSettings
         fogEndDistance = 160f;
         fogDensity = 0.01f;
         skyColor = new Color(0.55f, 0.75f, 0.95f);
-        ambientIntensity = 1f;
     }
 
     /// <summary>How much of a surface's own colour is left at this distance (1 near, 0 lost in the fog).</summary>

@@ -111,8 +111,8 @@ public static class RenderSettings
     /// <summary>Exponential fog modes: how thick the fog is per unit of distance.</summary>
     public static float fogDensity;
     public static Color skyColor;
-    /// <summary>Brightness the ambient light is multiplied by (the player's setting; scenes set the colour).</summary>
-    public static float ambientIntensity = 1f;
+    /// <summary>The player's brightness setting over every scene's ambient light; scene loads keep it.</summary>
+    public static float ambientBrightness = 1f;
 
     public static void Reset()
     {
@@ -125,7 +125,6 @@ public static class RenderSettings
         fogEndDistance = 160f;
         fogDensity = 0.01f;
         skyColor = new Color(0.55f, 0.75f, 0.95f);
-        ambientIntensity = 1f;
     }
 
     /// <summary>How much of a surface's own colour is left at this distance (1 near, 0 lost in the fog).</summary>

@@ -52,7 +52,8 @@ public static class GameScene
 
         var canvas = Ui.Canvas("Canvas");
         var troops = troopRecords.Select(ToTroop).ToList();
-        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops);
+        var puff = Resources.Load<GameObject>(EffectPrefabs.NewUnitPuff)?.GetComponent<ParticleSystem>();
+        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops, puff);
         CommandUiBuilder.BuildFormationGrid(FormationCentre, manager, 6, 6);
         var ui = BuildOverlay(canvas, troops, troopRecords);
         ui._mainCamera = rig.Camera.gameObject;

@@ -25,6 +25,7 @@ public static class GameStatics
         ColorSelectController.ResetForNewProcess();
         ServicesStatics.ResetForNewProcess();
         Character.ResetForNewProcess();
+        UnitBody.ResetForNewProcess();
         TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();

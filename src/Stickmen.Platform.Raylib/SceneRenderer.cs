@@ -182,7 +182,7 @@ sealed unsafe class SceneRenderer : IDisposable
             lightColor = new Vector3(light.color.r, light.color.g, light.color.b) * MathF.Max(0, light.intensity);
         }
         var amb = RenderSettings.ambientLight;
-        var ambient = new Vector3(amb.r, amb.g, amb.b) * MathF.Max(0f, RenderSettings.ambientIntensity);
+        var ambient = new Vector3(amb.r, amb.g, amb.b) * MathF.Max(0f, RenderSettings.ambientIntensity * RenderSettings.ambientBrightness);
         var fc = RenderSettings.fogColor;
         var fogColor = new Vector3(fc.r, fc.g, fc.b);
         var fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,

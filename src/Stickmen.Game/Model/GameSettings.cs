@@ -104,7 +104,7 @@ public static class GameSettings
         QualitySettings.antiAliasing = AntiAliasing > 0;
         QualitySettings.vSync = Vsync > 0;
         Screen.fullScreen = Fullscreen;
-        RenderSettings.ambientIntensity = Mathf.Clamp(AmbientLight, MinAmbientLight, MaxAmbientLight);
+        RenderSettings.ambientBrightness = Mathf.Clamp(AmbientLight, MinAmbientLight, MaxAmbientLight);
     }
 
     /// <summary>F11 and Alt+Enter switch full screen, as the menu's toggle does.</summary>

@@ -101,8 +101,8 @@ public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 public static class RenderSettings
 {
     public static Color ambientLight;
-    /// <summary>Scales the ambient light (1 leaves it as it is): the player's brightness setting; scenes set the colour.</summary>
-    public static float ambientIntensity = 1f;
+    /// <summary>Scales the ambient light (1 leaves it as it is).</summary>
+    public static float ambientIntensity;
     public static bool fog;
     public static Color fogColor;
     public static FogMode fogMode;
@@ -111,6 +111,8 @@ public static class RenderSettings
     /// <summary>Exponential fog modes: how thick the fog is per unit of distance.</summary>
     public static float fogDensity;
     public static Color skyColor;
+    /// <summary>The player's brightness setting over every scene's ambient light; scene loads keep it.</summary>
+    public static float ambientBrightness = 1f;
 
     public static void Reset()
     {

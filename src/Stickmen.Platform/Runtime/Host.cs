@@ -50,6 +50,7 @@ public sealed class Host : IDisposable
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight);
         FrameRateCounter.Reset();
         RenderSettings.Reset();
+        RenderSettings.ambientBrightness = 1f;
         // A host without a store must not write into the store of the host before it.
         PlayerPrefs.Store = Options.Settings ?? new MemorySettingsStore();
     }

@@ -48,7 +48,7 @@ public sealed class SettingsMenuTests : ServicesTestBase
         Assert.Equal(1, QualitySettings.GetQualityLevel());
         Assert.Equal("Low", Menu._qualityValue!.text);
         Menu._ambientLight!.value = 1.5f;
-        Assert.Equal(1.5f, RenderSettings.ambientIntensity, 4);
+        Assert.Equal(1.5f, RenderSettings.ambientBrightness, 4);
         Menu._fullscreen!.isOn = true;
         Assert.True(Screen.fullScreen);
         Menu._antiAliasing!.isOn = true;

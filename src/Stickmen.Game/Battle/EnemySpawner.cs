@@ -85,7 +85,7 @@ public class EnemySpawner : Behaviour
         float buildTime = _currentUnitInfo?.BuildTime ?? 0;
         _timerToSpawn = buildTime + Random.Range(_timerBuildAddMin, _timerBuildAddMax);
         // The first location of the first zone is the tutorial's: the opponent builds at half speed.
-        if (Manager.IsTutorialBattle) _timerToSpawn *= 2f;
+        if (Manager.IsTutorialLocation) _timerToSpawn *= 2f;
     }
 
     /// <summary>Pays for the unit in training and sends it out at the spawn position.</summary>

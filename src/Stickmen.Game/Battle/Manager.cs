@@ -74,7 +74,10 @@ public class Manager : Behaviour
     int _shownPlayer = -1, _shownEnemy = -1, _shownSelected = -1;
 
     /// <summary>The first location of the first zone, where the tutorial runs.</summary>
-    public static bool IsTutorialBattle => Instance != null && GameModel.CurrentLocationIndex == 0 && GameModel.CampaignZone == 0;
+    public static bool IsTutorialLocation => GameModel.CurrentLocationIndex == 0 && GameModel.CampaignZone == 0;
+
+    /// <summary>A castle battle at the tutorial's location.</summary>
+    public static bool IsTutorialBattle => Instance != null && IsTutorialLocation;
 
     /// <summary>The location of a castle battle started without one from the map.</summary>
     public static LocationInfo DefaultLocation() => new("0_1", 0, 0, 0, 0, "Default", 6, 600, false, 100);

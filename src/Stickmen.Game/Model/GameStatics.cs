@@ -18,11 +18,14 @@ public static class GameStatics
         CastleBattleSignal.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
+        TerrainVisuals.ResetForNewProcess();
         PlayerCastleVisuals.ResetForNewProcess();
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        ServicesStatics.ResetForNewProcess();
         Character.ResetForNewProcess();
+        UnitBody.ResetForNewProcess();
         TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();

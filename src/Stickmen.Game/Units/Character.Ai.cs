@@ -210,6 +210,9 @@ public partial class Character
             currentTarget = player.gameObject;
             _targetIsFpsPlayer = true;
         }
+        // The 2-unit rule keeps a target that close, and that holds for the body too: a unit that
+        // kept the body as its target goes on hurting it rather than standing next to it idle.
+        else if (ReferenceEquals(currentTarget, player.gameObject)) _targetIsFpsPlayer = true;
     }
 
     bool CurrentTargetWithin(float distance, Vector3 position)

@@ -24,6 +24,8 @@ public partial class Character : IGoldGatherer
     /// <summary>Carrying a bucket home: the cycle's carry step is running.</summary>
     public bool IsCarryingGold => _action == _stepBringResourceToCastle && _stepBringResourceToCastle != null;
     public float CollectedGoldAmount => _collectedGold;
+    /// <summary>The per-frame step by its operation's name ("ActionAttack", "ActionCollectResource", ...), for tests and tools.</summary>
+    public string CurrentStepName => _action.Method.Name;
 
     NavMeshAgent? IGoldGatherer.GathererAgent => agent;
     bool IGoldGatherer.GathererIsEnemy => _isEnemy;

@@ -34,7 +34,7 @@ public class Manager : Behaviour
     public const string MissionName = "Mission";
     public const string MissionTextName = "Mission text";
     /// <summary>The scene's settings menu, which hides the minimap while it is open.</summary>
-    public const string SettingsPanelName = "Settings menu";
+    public const string SettingsPanelName = "Settings panel";
 
     const int FirstGoldSeconds = 30;
 
@@ -110,7 +110,8 @@ public class Manager : Behaviour
         enemyCastleStrengthText = GameObject.Find(EnemyStrengthTextName);
         playerCastleStrengthBar = GameObject.Find(PlayerStrengthBarName);
         enemyCastleStrengthBar = GameObject.Find(EnemyStrengthBarName);
-        _settingsPanel = GameObject.Find(SettingsPanelName);
+        // The settings menu starts closed, so it is looked up among the hidden objects too.
+        _settingsPanel = Host.Current.Objects.FindIncludingInactive(SettingsPanelName);
 
         StartMenu = Required(StartPanelName);
         GameOverMenu = Required(GameOverPanelName);

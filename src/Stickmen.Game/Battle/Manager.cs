@@ -147,6 +147,19 @@ public class Manager : Behaviour
 
         time = 0f;
         startGame();
+        Invoke(nameof(SetEnemyColors), 0.01f);
+    }
+
+    /// <summary>The opponent's colour set: by the location, never the player's own.</summary>
+    public void SetEnemyColors()
+    {
+        int n = MaterialsSettings.Instance?.Materials.Length ?? 0;
+        if (n <= 0)
+        {
+            Debug.LogError("No colour sets in the scene; the opponent keeps colour 0");
+            return;
+        }
+        GameModel.EnemyUnitColor = GameController.ChooseEnemyColor((GameModel.CampaignZone * 7 + GameModel.CurrentLocationIndex + 1) % GameModel.MaxLevel, GameModel.PlayerColor, n);
     }
 
     bool BuildField(LocationInfo location)

@@ -24,6 +24,8 @@ public static class ContentInstaller
         host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         host.Scenes.Register(ColorSelectScene.Name, ColorSelectScene.Build);
         host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        MapScene.Register(host);
+        host.Localization.AddLanguage(LocalizationService.English, CampaignTexts.English);
         host.Scenes.Register(GameScene.Name, () => GameScene.Build(troops));
     }
 

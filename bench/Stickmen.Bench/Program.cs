@@ -20,6 +20,7 @@ cases.AddRange(NavigationCases.All());
 cases.AddRange(BattleCases.All());
 cases.AddRange(StressCases.All());
 cases.AddRange(BalanceCases.All());
+cases.AddRange(FramingCases.All());
 cases.AddRange(RenderCases.All());
 
 string? filter = null;

@@ -1,3 +1,4 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using Stickmen.Content;
 using Stickmen.Game;
@@ -19,6 +20,16 @@ public static class StressCases
     const string PlayerType = "Knight", EnemyType = "Zombie0";
     const int ContactFramesMax = 60 * 20;
     const int ProfiledFrames = 300;
+    const int BigPerSide = 5_000;
+    /// <summary>Frames between two target searches of a unit (0.444 s at 60 steps a second).</summary>
+    const int SearchPeriodFrames = 27;
+
+    // Goals the notes report (figures only, never asserted).
+    const double BigMedianGoalMs = 8, BigGrowthGoal = 6, WorstOverMedianGoal = 3, SpawnGoalMs = 20;
+    const double AllocGoalBytes = 512, ArcherAllocGoalBytes = 4096;
+
+    /// <summary>Medians by units a side of the cases run so far in this process, for growth notes.</summary>
+    static readonly Dictionary<int, double> MedianByPerSide = new();
 
     public static IEnumerable<BenchCase> All()
     {
@@ -27,6 +38,8 @@ public static class StressCases
         // Hundreds of arrows in flight at once: rigid bodies and their trigger contacts.
         yield return new BenchCase("stress-archers-500v500", $"500 Archer against 500 {EnemyType}, timed while the arrows fly",
             () => Run("Archer", EnemyType, 500), "empty-host", 1000);
+        yield return new BenchCase("stress-5000v5000", $"{BigPerSide:N0} {PlayerType} against {BigPerSide:N0} {EnemyType}, the same fight five times the size",
+            () => Run(PlayerType, EnemyType, BigPerSide), "empty-host", 2 * BigPerSide);
     }
 
     static CaseResult Run(string playerType, string enemyType, int perSide)
@@ -40,17 +53,25 @@ public static class StressCases
             using var host = new Host(new HostOptions { Seed = 1, Settings = new MemorySettingsStore() });
             LoadGameScene(host);
 
+            // The spawn frame: every unit created and registered, then the frame that starts them.
+            long t0 = Stopwatch.GetTimestamp();
             var players = SpawnBlock(playerType, enemy: false, Ranks, files);
             var enemies = SpawnBlock(enemyType, enemy: true, Ranks, files);
+            double createMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
             host.Run(1);
+            double startMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             OrderAttack();
             float contactAt = RunToContact(host, players, enemies);
             Harness.WarmUp(host, 120);
 
             int playersBefore = GameModel.PlayerTroops.Count, enemiesBefore = GameModel.EnemyTroops.Count;
             var stats = FrameStats.Measure(host, Harness.Frames);
+            var frameMs = FrameStats.LastFrameMs;
             var notes = new List<string>
             {
+                $"spawn frame {createMs + startMs:0.0} ms: {2 * perSide:N0} units created and registered in {createMs:0.0} ms, their start-ups in {startMs:0.0} ms",
+                SearchFrames(frameMs),
                 $"first contact at {contactAt:0.0} s; timed from {host.Clock.timeSinceLevelLoad - Harness.Frames / 60f:0.0} s for {Harness.Frames / 60f:0.0} s",
                 $"alive: {playerType} {playersBefore:N0} -> {GameModel.PlayerTroops.Count:N0}, {enemyType} {enemiesBefore:N0} -> {GameModel.EnemyTroops.Count:N0}; fighting at the end: {Fighting(players) + Fighting(enemies):N0}",
                 $"arrows in flight or stuck: {host.Objects.All.Count(o => o.GetComponent<Arrow>() != null):N0}",
@@ -66,6 +87,8 @@ public static class StressCases
             }
             else notes.Add(missing!);
             if (log.Errors.Any()) notes.Add($"errors logged: {log.Errors.Count()} (first: {log.Errors.First()})");
+            MedianByPerSide[perSide] = stats.MedianMs;
+            notes.Add(Goals(playerType, perSide, stats, createMs + startMs));
             return new CaseResult(stats, notes);
         }
         finally
@@ -73,6 +96,43 @@ public static class StressCases
             Debug.RemoveSink(log);
             GameStatics.ResetForNewProcess();
         }
+    }
+
+    /// <summary>
+    /// Every unit searches for a target in the same frames (all were ordered to attack at once),
+    /// one in <see cref="SearchPeriodFrames"/>: the frames of the costliest phase of that period.
+    /// </summary>
+    static string SearchFrames(double[] frameMs)
+    {
+        if (frameMs.Length < SearchPeriodFrames) return "too few frames for the search frames' share";
+        var byPhase = new double[SearchPeriodFrames];
+        double total = 0;
+        for (int i = 0; i < frameMs.Length; i++) { byPhase[i % SearchPeriodFrames] += frameMs[i]; total += frameMs[i]; }
+        int phase = Array.IndexOf(byPhase, byPhase.Max());
+        var search = Enumerable.Range(0, frameMs.Length).Where(i => i % SearchPeriodFrames == phase).Select(i => frameMs[i]).OrderBy(m => m).ToList();
+        return $"search frames (one in {SearchPeriodFrames}): {100 * byPhase[phase] / total:0} % of the time, median {search[search.Count / 2]:0.00} ms, worst {search[^1]:0.00} ms";
+    }
+
+    static string Goals(string playerType, int perSide, FrameStats stats, double spawnMs)
+    {
+        static string Mark(bool met) => met ? "met" : "missed";
+        var goals = new List<string>();
+        if (playerType == "Archer")
+            goals.Add($"allocation {stats.AllocBytesPerFrame:0} B/frame under {ArcherAllocGoalBytes:0}: {Mark(stats.AllocBytesPerFrame < ArcherAllocGoalBytes)}");
+        else if (perSide == PerSide)
+        {
+            goals.Add($"worst frame {stats.MaxMs / stats.MedianMs:0.0}x the median, under {WorstOverMedianGoal:0}x: {Mark(stats.MaxMs < WorstOverMedianGoal * stats.MedianMs)}");
+            goals.Add($"spawn frame under {SpawnGoalMs:0} ms: {Mark(spawnMs < SpawnGoalMs)}");
+            goals.Add($"allocation {stats.AllocBytesPerFrame:0} B/frame under {AllocGoalBytes:0}: {Mark(stats.AllocBytesPerFrame < AllocGoalBytes)}");
+        }
+        else if (perSide == BigPerSide)
+        {
+            goals.Add($"median under {BigMedianGoalMs:0} ms: {Mark(stats.MedianMs < BigMedianGoalMs)}");
+            goals.Add(MedianByPerSide.TryGetValue(PerSide, out var small)
+                ? $"{stats.MedianMs / small:0.0}x the median of {PerSide:N0} a side, within {BigGrowthGoal:0}x: {Mark(stats.MedianMs <= BigGrowthGoal * small)}"
+                : $"growth over {PerSide:N0} a side: run stress-1000v1000 in the same process to compare");
+        }
+        return "goals: " + string.Join("; ", goals);
     }
 
     /// <summary>

@@ -78,11 +78,20 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     {
         if (!_open) return;
         UpdateScreenSize();
-        var p = RL.GetMousePosition();
-        if (p != _pointer && float.IsFinite(p.X) && float.IsFinite(p.Y))
+        if (FollowCursorLock(input))
         {
-            _pointer = p;
-            input.PushPointer(p);
+            // Captured: only the movement counts; the on-screen pointer stays where it was.
+            var delta = RL.GetMouseDelta();
+            if (delta != Vector2.Zero) input.PushPointerMotion(delta);
+        }
+        else
+        {
+            var p = RL.GetMousePosition();
+            if (p != _pointer && float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                _pointer = p;
+                input.PushPointer(p);
+            }
         }
         for (int b = 0; b < 3; b++)
         {
@@ -100,6 +109,31 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         }
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0 && float.IsFinite(wheel)) input.PushScroll(wheel);
+    }
+
+    bool _cursorLocked;
+
+    /// <summary>Captures or frees the pointer when the game's wish changes; true while captured.</summary>
+    bool FollowCursorLock(InputState input)
+    {
+        bool locked = input.cursorLock == CursorLockMode.Locked;
+        if (locked == _cursorLocked) return locked;
+        _cursorLocked = locked;
+        if (locked)
+        {
+            RL.DisableCursor();
+            // The game sees a captured pointer at the screen's centre (the crosshair), never over a corner button.
+            input.PushPointerWarp(new Vector2(_width * 0.5f, _height * 0.5f));
+        }
+        else
+        {
+            RL.EnableCursor();
+            // Back where the game last saw it, so a click after the look lands where expected.
+            if (float.IsFinite(_pointer.X)) RL.SetMousePosition((int)_pointer.X, (int)_pointer.Y);
+        }
+        // The jump into or out of capture is not movement.
+        RL.GetMouseDelta();
+        return locked;
     }
 
     void UpdateScreenSize()

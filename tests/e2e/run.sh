@@ -61,7 +61,11 @@ grep -q '"LEVEL": 2' "$battle_data/settings.json" || fail "LEVEL 2 was not store
 [ "$(grep -c 'Scene "Game" loaded' "$out/battle.log")" -ge 2 ] || fail "the battle scene did not reload"
 colours=$(convert "$out/battle.png" -format '%k' info:)
 [ "$colours" -gt 200 ] || fail "the battle screenshot looks blank ($colours colours)"
-echo "e2e: battle ok (won in a window, screenshot $out/battle.png)"
+# The camera frames the fight: the first clash, projected by the game itself, in the middle third.
+clash=$(grep -m1 -o 'First clash at world .*' "$out/battle.log") || fail "the log names no first clash"
+read -r cx cw < <(echo "$clash" | sed -E 's/.*screen \(([-0-9]+), [-0-9]+\) of ([0-9]+)x[0-9]+.*/\1 \2/')
+[ "$cx" -gt $((cw / 3)) ] && [ "$cx" -lt $((cw * 2 / 3)) ] || fail "the first clash is outside the middle third: $clash"
+echo "e2e: battle ok (won in a window, $clash, screenshot $out/battle.png)"
 
 # The campaign from the main menu: page through the four zones, choose "0_0" and start it.
 map_data="$out/map-data"

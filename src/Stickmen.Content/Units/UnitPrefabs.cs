@@ -11,6 +11,8 @@ namespace Stickmen.Content;
 public static class UnitPrefabs
 {
     public const float BaseHeight = 1.8f;
+    /// <summary>Tripled when a unit starts, then added to the castle part's size.</summary>
+    const float CastleStoppingDistance = 1.5f;
 
     public static void Register(Host host, IReadOnlyDictionary<string, UnitRecord> units)
     {
@@ -37,6 +39,8 @@ public static class UnitPrefabs
         // Metal weapons clang where the swing lands.
         if (r.weapon is "sword" or "axe" or "spear" or "shield" || r.randomWeapons.Count > 0)
             animator.AddEvent("Attacking", 0.45f, nameof(Character.OnSwordAttackSound));
+        // The pick's strike on the gold.
+        if (r.goldCollector) animator.AddEvent("Attacking", 0.45f, nameof(Character.OnGoldMinerAttack));
 
         var figure = go.AddComponent(new StickFigureRenderer
         {
@@ -69,6 +73,9 @@ public static class UnitPrefabs
             lives = r.health,
             damage = r.dps,
             minAttackDistance = r.attackDistance,
+            // Player units march on the opponent's castle; opponents are re-aimed when made enemies.
+            attackCastleTag = Castle.EnemyTag,
+            castleStoppingDistance = CastleStoppingDistance,
             wizard = r.wizard,
             skeletonAmount = r.skeletonAmount,
             newSkeletonsWaitTime = r.newSkeletonsWaitTime,
@@ -87,6 +94,7 @@ public static class UnitPrefabs
             character._skeletonSpawnPos = spawnPos;
             character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
         }
+        if (r.goldCollector) EquipBucket(go, character);
         RangedPrefabs.Equip(host, go, r, character);
         TraitPrefabs.Equip(host, go, r, character);
         go.AddComponent(character);
@@ -96,6 +104,31 @@ public static class UnitPrefabs
         BuildSelectionRing(go);
         AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
         return go;
+    }
+
+    /// <summary>The gatherer's bucket on its back, with the gold inside that rises as it fills, and its pick sounds.</summary>
+    static void EquipBucket(GameObject unit, Character character)
+    {
+        character._goldCollector = true;
+        var bucket = new GameObject("Bucket");
+        bucket.transform.SetParent(unit.transform, false);
+        bucket.transform.localPosition = new Vector3(0, 1.05f, -0.32f);
+        var shell = new GameObject("Shell");
+        shell.transform.SetParent(bucket.transform, false);
+        shell.transform.localScale = new Vector3(0.42f, 0.4f, 0.3f);
+        shell.AddComponent(new MeshRenderer { mesh = Primitives.Cube(), sharedMaterial = new Material("Bucket", new Color(0.45f, 0.3f, 0.16f)) });
+        var fill = new GameObject("Fill");
+        fill.transform.SetParent(bucket.transform, false);
+        fill.AddComponent(new MeshRenderer { mesh = Primitives.Cube(), sharedMaterial = new Material("BucketGold", new Color(1f, 0.8f, 0.15f)) });
+        character._resourceBucket = bucket.AddComponent(new ResourceBucketVisuals
+        {
+            _fill = fill,
+            _scaleEmpty = new Vector3(0.36f, 0.01f, 0.24f),
+            _scaleFull = new Vector3(0.44f, 0.38f, 0.32f),
+            _posEmpty = new Vector3(0, -0.18f, 0),
+            _posFull = new Vector3(0, 0.06f, 0),
+        });
+        character._goldMiningSounds = SoundBoard.Group(unit, "Mining sounds", SoundBank.Shared.MiningPicks, 1, 0.35f, positional: true);
     }
 
     static ParticleSystem AddEffect(GameObject parent, string name, Vector3 at, Color color, float rate, float lifetime)

@@ -197,6 +197,7 @@ public sealed class MapScreenController : Behaviour
     public void LoadGameScene()
     {
         Debug.Log($"MapScreenController: loading the battle for location {GameModel.LocationInfo?.UniquePrefsName ?? "(none)"}, zone {GameModel.CampaignZone}, index {GameModel.CurrentLocationIndex}");
+        CastleBattleSignal.Request();
         SceneManager.LoadScene(GameScene);
     }
 

@@ -12,17 +12,25 @@ public static class GameStatics
         UnitsRegistry.ResetForNewProcess();
         CommandStatics.ResetForNewProcess();
         Manager.ResetForNewProcess();
+        Castle.ResetForNewProcess();
+        EnemySpawner.ResetForNewProcess();
+        TutorialController.ResetForNewProcess();
+        CastleBattleSignal.ResetForNewProcess();
         GameSounds.ResetForNewProcess();
         FPSPlayer.ResetForNewProcess();
+        TerrainVisuals.ResetForNewProcess();
         PlayerCastleVisuals.ResetForNewProcess();
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
         Character.ResetForNewProcess();
+        TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();
         GameController.Instance = null;
         GameUI.Instance = null;
         MainMenuController.Instance = null;
+        MapScreenController.Instance = null;
+        NotificationWindow.Instance = null;
     }
 }

@@ -82,6 +82,7 @@ public partial class Character
         if (_aiTimer > _aiRefresh)
         {
             findCurrentTarget();
+            if (MarchesOnCastles) findClosestCastle();
             if (lives != startLives)
             {
                 if (health) health!.SetActive(true);
@@ -92,12 +93,18 @@ public partial class Character
         if (goingToClickedPos) return;
 
         var target = currentTarget;
+        float d = target ? Vector3.Distance(target!.transform.position, position) : float.PositiveInfinity;
+        if (d >= minAttackDistance && MarchesOnCastles)
+        {
+            MarchOnCastle();
+            return;
+        }
         if (!target) return;
         var targetPos = target!.transform.position;
-        float d = Vector3.Distance(targetPos, position);
         var navAgent = agent!;
         if (d < minAttackDistance)
         {
+            EndCastleMarch();
             if (!wizardSpawns) navAgent.isStopped = false;
             navAgent.SetDestination(targetPos);
             if (d <= navAgent.stoppingDistance)
@@ -106,12 +113,12 @@ public partial class Character
                 var targetUnit = TargetCharacter(target);
                 if (targetUnit) targetUnit!.lives -= DamageFactorAgainst(targetUnit.UnitType) * Time.deltaTime * damage;
                 if (_targetIsFpsPlayer) DamageFpsPlayer();
-                if (_animationAction != _stepAttackAnimation) StartAttackAnimationAction();
+                if (_animationStep != AnimationStep.Attack) StartAttackAnimationAction();
             }
-            else if (!wizardSpawns && _animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+            else if (!wizardSpawns && _animationStep != AnimationStep.Running) StartRunningAnimationAction();
             return;
         }
-        if (_animationAction != _stepRunningAnimation) StartRunningAnimationAction();
+        if (_animationStep != AnimationStep.Running) StartRunningAnimationAction();
         navAgent.SetDestination(targetPos);
     }
 
@@ -181,32 +188,31 @@ public partial class Character
 
     /// <summary>
     /// Ends on the nearest opposing unit (the earlier entry on a tie), except that a target within
-    /// 2 units is never given up. Never clears the target.
+    /// 2 units is never given up, and of the entries within 2 the earliest becomes the target (as a
+    /// scan in list order that stops replacing once its target is that close). Never clears the
+    /// target. The opposing side's grid keeps this to a few cells even when every unit searches at once.
     /// </summary>
     void findCurrentTarget()
     {
         enemies = OpposingUnits();
         _targetIsFpsPlayer = false;
-        float best = float.PositiveInfinity;
         var position = transform.position;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var candidate = enemies[i];
-            if (!candidate) continue;
-            float d = Vector3.Distance(candidate.transform.position, position);
-            if (d >= best) continue;
-            best = d;
-            if (!CurrentTargetWithin(KeepTargetDistance, position)) currentTarget = candidate;
-        }
+        var grid = TargetGrid.For(enemies);
+        int found = grid.AttackTarget(position, CurrentTargetWithin(KeepTargetDistance, position), KeepTargetDistance);
+        if (found >= 0) currentTarget = grid[found];
         if (!_isEnemy) return;
         var player = FPSPlayer.Instance;
         if (!player) return;
+        float best = grid.NearestDistance(position);
         float toPlayer = Vector3.Distance(player!.transform.position, position);
         if (toPlayer < best && !CurrentTargetWithin(KeepTargetDistance, position))
         {
             currentTarget = player.gameObject;
             _targetIsFpsPlayer = true;
         }
+        // The 2-unit rule keeps a target that close, and that holds for the body too: a unit that
+        // kept the body as its target goes on hurting it rather than standing next to it idle.
+        else if (ReferenceEquals(currentTarget, player.gameObject)) _targetIsFpsPlayer = true;
     }
 
     bool CurrentTargetWithin(float distance, Vector3 position)
@@ -251,17 +257,9 @@ public partial class Character
     void findCurrentTargetDefense()
     {
         enemies = OpposingUnits();
-        float best = float.PositiveInfinity;
-        var position = transform.position;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var candidate = enemies[i];
-            if (!candidate) continue;
-            float d = Vector3.Distance(candidate.transform.position, position);
-            if (d >= best) continue;
-            best = d;
-            if (!currentTarget) currentTarget = candidate;
-        }
+        var grid = TargetGrid.For(enemies);
+        float best = grid.NearestDistance(transform.position);
+        if (!currentTarget && grid.First() is int first and >= 0) currentTarget = grid[first];
         if (_action == _stepDefenseIdle && best > DefenseAlertDistance) currentTarget = null;
         else OnAttackStart();
     }

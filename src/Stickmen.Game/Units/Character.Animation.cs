@@ -6,6 +6,11 @@ public partial class Character
 {
     readonly Action _stepIdleAnimation, _stepRunningAnimation, _stepAttackAnimation;
 
+    /// <summary>Which step <see cref="_animationAction"/> holds: the attack step tests this each frame, not the delegate.</summary>
+    enum AnimationStep { None, Idle, Running, Attack }
+
+    AnimationStep _animationStep;
+
     void IdleAnimationAction() { }
 
     void RunningAnimationAction() { }
@@ -26,6 +31,7 @@ public partial class Character
     {
         SetShootParticles(false);
         _animationAction = _stepIdleAnimation;
+        _animationStep = AnimationStep.Idle;
         if (animators.Length > 0)
         {
             SetIsAttacking(false);
@@ -39,6 +45,7 @@ public partial class Character
     void StartRunningAnimationAction()
     {
         _animationAction = _stepRunningAnimation;
+        _animationStep = AnimationStep.Running;
         if (animators.Length > 0) SetIsAttacking(false);
         else if (_animation)
         {
@@ -55,6 +62,7 @@ public partial class Character
     void StartAttackAnimationAction()
     {
         _animationAction = _stepAttackAnimation;
+        _animationStep = AnimationStep.Attack;
         if (_archer) _archer!.ArcherCanShoot = true;
         NextAttackAnimation();
         if (animators.Length > 0) SetIsAttacking(true);

@@ -64,9 +64,7 @@ public partial class Character : Behaviour
     public string IDLE;
     public string[] _attackingAnimNames;
     public bool _goldCollector;
-#pragma warning disable CS0169 // gold mining uses it
     float _collectedGold;
-#pragma warning restore CS0169
     public ResourceBucketVisuals? _resourceBucket;
     public Material? _enemyMaterial;
     /// <summary>MeshRenderer or StickFigureRenderer parts that take <see cref="_enemyMaterial"/>.</summary>
@@ -90,9 +88,7 @@ public partial class Character : Behaviour
     public bool IsAttacking;
     public float defenseRange;
     GameObject? _targetResourceGatePosition;
-#pragma warning disable CS0169 // gold mining uses it
     GoldResource? _targetGoldResource;
-#pragma warning restore CS0169
 #pragma warning disable CS0169, CS0414 // kept for the shape of the unit data; nothing reads it
     bool _setRunning;
 #pragma warning restore CS0169, CS0414
@@ -141,6 +137,7 @@ public partial class Character : Behaviour
     {
         SetShootParticles(false);
         _animationAction = _stepNoAction;
+        _animationStep = AnimationStep.None;
         Subscribe();
         _action = _stepNoAction;
         if (_isEnemy && _useEnemyMaterials) ApplyEnemyMaterial();

@@ -69,17 +69,8 @@ public static class UnitSearch
 {
     public static GameObject? Nearest(List<GameObject> units, Vector3 from)
     {
-        GameObject? best = null;
-        float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < units.Count; i++)
-        {
-            var candidate = units[i];
-            if (!candidate) continue;
-            float d = Vector3.Distance(candidate.transform.position, from);
-            if (d >= bestDistance) continue;
-            bestDistance = d;
-            best = candidate;
-        }
-        return best;
+        var grid = TargetGrid.For(units);
+        int found = grid.NearestSlot(from);
+        return found < 0 ? null : grid[found];
     }
 }

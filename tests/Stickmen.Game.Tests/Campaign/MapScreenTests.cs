@@ -165,8 +165,10 @@ public sealed class MapScreenTests : GameTestBase
         Assert.Equal(0, GameModel.CurrentLocationIndex);
         host.Run(59);
         Assert.Equal(0, _battleLoads);
+        Assert.False(CastleBattleSignal.IsRequested);
         host.Run(1); // one second after the press
         Assert.Equal(1, _battleLoads);
+        Assert.True(CastleBattleSignal.IsRequested); // "Game" hosts the castle battle this time
         Assert.Equal(15, GameModel.Level);
         Assert.Equal(15, PlayerPrefs.GetInt(GameModel.LEVEL, 0));
     }

@@ -1,0 +1,337 @@
+using System.Numerics;
+
+namespace Stickmen.Game;
+
+/// <summary>
+/// One side's units by position, for the target searches: a uniform grid over the ground built
+/// from a troop list at the first search of a frame, so every search of that frame looks at a few
+/// cells instead of the whole opposing army. Searches give exactly what a scan of the list in its
+/// order gives: each cell keeps its units in list order, and ties go to the earlier entry.
+/// <para>
+/// Units only move in the navigation step, after the frame's updates, so the positions taken at the
+/// build hold for all searches of the frame. The list changes during the frame through
+/// <see cref="GameModel"/>: a death is noted (the entry is skipped from then on), an arrival makes
+/// the next search rebuild, and any other change of the list's length is caught by its count.
+/// </para>
+/// </summary>
+public sealed class TargetGrid
+{
+    const float MinCellSize = 1f;
+    /// <summary>About this many units to a cell.</summary>
+    const float UnitsPerCell = 2f;
+    /// <summary>Cells at most per unit, so one straggler far away cannot make a huge grid.</summary>
+    const int MaxCellsPerUnit = 4;
+
+    // The two lists searched most recently (one per side in a battle).
+    static TargetGrid? _first, _second;
+
+    List<GameObject>? _list;
+    object? _host;
+    long _frame = -1;
+    bool _stale = true;
+    int _expectedCount;
+
+    // Live entries at the build, in list order: a slot's number is its order.
+    GameObject[] _units = new GameObject[64];
+    Vector3[] _positions = new Vector3[64];
+    int _count;
+    // Units removed from the list since the build (deaths of this frame).
+    readonly HashSet<GameObject> _removed = new(ReferenceEqualityComparer.Instance);
+
+    // Cells: a w x h grid from (_minX, _minZ); cell c holds _items[_cellStart[c] .. _cellStart[c + 1]), slots rising.
+    float _minX, _minZ, _cellSize = MinCellSize, _inverseCell = 1f;
+    int _width, _height;
+    int[] _cellStart = new int[65];
+    int[] _items = new int[64];
+    int[] _cellOf = new int[64];
+    int[] _fill = new int[64];
+
+    /// <summary>The grid of the list as it stands now, built on the first use in a frame.</summary>
+    public static TargetGrid For(List<GameObject> list)
+    {
+        TargetGrid grid;
+        if (_first != null && ReferenceEquals(_first._list, list)) grid = _first;
+        else if (_second != null && ReferenceEquals(_second._list, list))
+        {
+            grid = _second;
+            (_first, _second) = (_second, _first);
+        }
+        else
+        {
+            // A new list (a new battle): reuse the older grid's arrays.
+            grid = _second ?? new TargetGrid();
+            grid._list = list;
+            grid._stale = true;
+            _second = _first;
+            _first = grid;
+        }
+        grid.Refresh();
+        return grid;
+    }
+
+    /// <summary>A unit joined the list: the grid is built again at the next search.</summary>
+    public static void NoteAdded(List<GameObject> list)
+    {
+        if (_first != null && ReferenceEquals(_first._list, list)) _first._stale = true;
+        if (_second != null && ReferenceEquals(_second._list, list)) _second._stale = true;
+    }
+
+    /// <summary>A unit left the list: searches skip it from now on.</summary>
+    public static void NoteRemoved(List<GameObject> list, GameObject unit)
+    {
+        if (_first != null && ReferenceEquals(_first._list, list)) _first.Removed(unit);
+        if (_second != null && ReferenceEquals(_second._list, list)) _second.Removed(unit);
+    }
+
+    public static void ResetForNewProcess()
+    {
+        _first = null;
+        _second = null;
+    }
+
+    void Removed(GameObject unit)
+    {
+        if (_stale) return;
+        _removed.Add(unit);
+        _expectedCount--;
+    }
+
+    /// <summary>The unit of a slot that searches returned.</summary>
+    public GameObject this[int slot] => _units[slot];
+
+    void Refresh()
+    {
+        var host = Host.Current;
+        long frame = host.Clock.frameCount;
+        if (!_stale && frame == _frame && ReferenceEquals(host, _host) && _list!.Count == _expectedCount) return;
+        _host = host;
+        _frame = frame;
+        Build(_list!);
+    }
+
+    void Build(List<GameObject> list)
+    {
+        _stale = false;
+        _removed.Clear();
+        _expectedCount = list.Count;
+        if (_units.Length < list.Count)
+        {
+            int size = Math.Max(list.Count, _units.Length * 2);
+            _units = new GameObject[size];
+            _positions = new Vector3[size];
+            _items = new int[size];
+            _cellOf = new int[size];
+        }
+        else Array.Clear(_units, 0, _count);
+
+        int n = 0;
+        bool onGrid = true;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var unit = list[i];
+            if (!unit) continue;
+            var p = unit.transform.position;
+            _units[n] = unit;
+            _positions[n] = p;
+            n++;
+            onGrid &= OnGrid(p);
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Z < minZ) minZ = p.Z;
+            if (p.Z > maxZ) maxZ = p.Z;
+        }
+        _count = n;
+        if (n == 0 || !onGrid)
+        {
+            // No one to find; or a unit far off or at a broken position, which leaves the whole list to the plain scan.
+            _width = _height = 0;
+            return;
+        }
+
+        float spanX = maxX - minX, spanZ = maxZ - minZ;
+        float cell = MathF.Max(MinCellSize, MathF.Sqrt(spanX * spanZ * UnitsPerCell / n));
+        // Long thin armies have no area: size the cells by the length instead.
+        if (spanX * spanZ < 1e-6f) cell = MathF.Max(MinCellSize, MathF.Max(spanX, spanZ) * UnitsPerCell / n);
+        while ((long)((int)(spanX / cell) + 1) * ((int)(spanZ / cell) + 1) > (long)MaxCellsPerUnit * n + 16) cell *= 1.5f;
+        _cellSize = cell;
+        _inverseCell = 1f / cell;
+        _minX = minX;
+        _minZ = minZ;
+        _width = (int)(spanX * _inverseCell) + 1;
+        _height = (int)(spanZ * _inverseCell) + 1;
+
+        int cells = _width * _height;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (int s = 0; s < n; s++)
+        {
+            int c = CellIndex(_positions[s]);
+            _cellOf[s] = c;
+            _cellStart[c + 1]++;
+        }
+        for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        // Slots rising within each cell: a cell's first match is its earliest entry.
+        if (_fill.Length < cells) _fill = new int[Math.Max(cells, _fill.Length * 2)];
+        var fill = _fill;
+        for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
+        for (int s = 0; s < n; s++) _items[fill[_cellOf[s]]++] = s;
+    }
+
+    int CellIndex(Vector3 p)
+    {
+        int x = Math.Clamp((int)((p.X - _minX) * _inverseCell), 0, _width - 1);
+        int z = Math.Clamp((int)((p.Z - _minZ) * _inverseCell), 0, _height - 1);
+        return z * _width + x;
+    }
+
+    bool Valid(int slot)
+    {
+        var unit = _units[slot];
+        return unit && (_removed.Count == 0 || !_removed.Contains(unit));
+    }
+
+    /// <summary>
+    /// The attack search: with <paramref name="keepCurrent"/> (the current target is within the keep
+    /// distance) nothing changes; otherwise the earliest entry within <paramref name="keepDistance"/>,
+    /// else the nearest, the earlier entry on a tie. -1 leaves the target as it is.
+    /// </summary>
+    public int AttackTarget(Vector3 from, bool keepCurrent, float keepDistance)
+    {
+        if (_count == 0) return -1;
+        if (_width == 0 || !OnGrid(from)) return ScanAttackTarget(from, keepCurrent, keepDistance, out _);
+        if (keepCurrent) return -1;
+        int first = FirstWithin(from, keepDistance);
+        return first >= 0 ? first : Nearest(from, out _);
+    }
+
+    /// <summary>Distance to the nearest entry; +infinity when there is none.</summary>
+    public float NearestDistance(Vector3 from)
+    {
+        if (_count == 0) return float.PositiveInfinity;
+        if (_width == 0 || !OnGrid(from))
+        {
+            ScanAttackTarget(from, true, 0f, out float best);
+            return best;
+        }
+        Nearest(from, out float distance);
+        return distance;
+    }
+
+    /// <summary>The nearest entry, the earlier on a tie, or -1.</summary>
+    public int NearestSlot(Vector3 from)
+    {
+        if (_count == 0) return -1;
+        if (_width == 0 || !OnGrid(from)) return ScanAttackTarget(from, false, float.NegativeInfinity, out _);
+        return Nearest(from, out _);
+    }
+
+    // Far-off or broken positions take the plain scan, which gives what the list's scan gives even there.
+    static bool OnGrid(Vector3 p) => MathF.Abs(p.X) < MaxCoordinate && MathF.Abs(p.Z) < MaxCoordinate && float.IsFinite(p.Y);
+
+    const float MaxCoordinate = 1e6f;
+
+    /// <summary>The list's own scan, step for step (also for positions where the grid's shortcuts would not hold).</summary>
+    int ScanAttackTarget(Vector3 from, bool keepCurrent, float keepDistance, out float best)
+    {
+        int chosen = -1;
+        bool keep = keepCurrent;
+        best = float.PositiveInfinity;
+        for (int s = 0; s < _count; s++)
+        {
+            if (!Valid(s)) continue;
+            float d = Vector3.Distance(_positions[s], from);
+            if (d >= best) continue;
+            best = d;
+            if (keep) continue;
+            chosen = s;
+            keep = d <= keepDistance;
+        }
+        return chosen;
+    }
+
+    // Cell column or row of a coordinate, clamped to one outside the grid on either side.
+    static int Cell(float v, float min, float inverse, int size)
+    {
+        float f = (v - min) * inverse;
+        if (f < 0f) return -1;
+        return f >= size ? size : (int)f;
+    }
+
+    /// <summary>The earliest entry within the radius, or -1.</summary>
+    int FirstWithin(Vector3 from, float radius)
+    {
+        // A little wider than the radius: the cells only narrow the search, the distances decide.
+        float reach = radius + 1e-3f;
+        int x0 = Math.Max(0, Cell(from.X - reach, _minX, _inverseCell, _width)), x1 = Math.Min(_width - 1, Cell(from.X + reach, _minX, _inverseCell, _width));
+        int z0 = Math.Max(0, Cell(from.Z - reach, _minZ, _inverseCell, _height)), z1 = Math.Min(_height - 1, Cell(from.Z + reach, _minZ, _inverseCell, _height));
+        int best = int.MaxValue;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int c = z * _width + x;
+            for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
+            {
+                int s = _items[k];
+                if (s >= best) break;
+                if (Vector3.Distance(_positions[s], from) <= radius && Valid(s)) { best = s; break; }
+            }
+        }
+        return best == int.MaxValue ? -1 : best;
+    }
+
+    /// <summary>The nearest entry, the earliest on a tie, or -1; rings of cells grow around the point until nothing outside can be as near.</summary>
+    int Nearest(Vector3 from, out float distance)
+    {
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        int qx = (int)MathF.Floor((from.X - _minX) * _inverseCell);
+        int qz = (int)MathF.Floor((from.Z - _minZ) * _inverseCell);
+        int k0 = Math.Max(0, Math.Max(Math.Max(-qx, qx - (_width - 1)), Math.Max(-qz, qz - (_height - 1))));
+        int kMax = Math.Max(Math.Max(qx, _width - 1 - qx), Math.Max(qz, _height - 1 - qz));
+        const float Slack = 1e-2f;
+        for (int k = k0; k <= kMax; k++)
+        {
+            if (k == 0) Visit(qx, qz, ref best, ref bestDistance, from);
+            else
+            {
+                int xa = Math.Max(qx - k, 0), xb = Math.Min(qx + k, _width - 1);
+                if (qz - k >= 0) for (int x = xa; x <= xb; x++) Visit(x, qz - k, ref best, ref bestDistance, from);
+                if (qz + k < _height) for (int x = xa; x <= xb; x++) Visit(x, qz + k, ref best, ref bestDistance, from);
+                int za = Math.Max(qz - k + 1, 0), zb = Math.Min(qz + k - 1, _height - 1);
+                if (qx - k >= 0) for (int z = za; z <= zb; z++) Visit(qx - k, z, ref best, ref bestDistance, from);
+                if (qx + k < _width) for (int z = za; z <= zb; z++) Visit(qx + k, z, ref best, ref bestDistance, from);
+            }
+            if (best < 0) continue;
+            // What is not yet looked at lies outside the square of rings 0..k around the point's cell.
+            float outside = MathF.Min(
+                MathF.Min(from.X - (_minX + (qx - k) * _cellSize), _minX + (qx + k + 1) * _cellSize - from.X),
+                MathF.Min(from.Z - (_minZ + (qz - k) * _cellSize), _minZ + (qz + k + 1) * _cellSize - from.Z));
+            if (bestDistance < outside - Slack) break;
+        }
+        distance = bestDistance;
+        return best;
+    }
+
+    void Visit(int x, int z, ref int best, ref float bestDistance, Vector3 from)
+    {
+        if ((uint)x >= (uint)_width || (uint)z >= (uint)_height) return;
+        int c = z * _width + x;
+        for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
+        {
+            int s = _items[k];
+            float d = Vector3.Distance(_positions[s], from);
+            if (d > bestDistance || (d == bestDistance && (best < 0 ? d == float.PositiveInfinity : s > best))) continue;
+            if (!Valid(s)) continue;
+            best = s;
+            bestDistance = d;
+        }
+    }
+
+    /// <summary>The earliest live entry of the list, or -1.</summary>
+    public int First()
+    {
+        for (int s = 0; s < _count; s++) if (Valid(s)) return s;
+        return -1;
+    }
+}

@@ -70,7 +70,7 @@ echo "e2e: battle ok (won in a window, $clash, screenshot $out/battle.png)"
 # The campaign from the main menu: page through the four zones, choose "0_0" and start it.
 map_data="$out/map-data"
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$map_data" --seed 5 \
-  --script docs/map-script.txt --seconds 8.5 --screenshot "$out/map-battle.png" >"$out/map.log" 2>&1 \
+  --script docs/map-script.txt --seconds 9.8 --screenshot "$out/map-battle.png" >"$out/map.log" 2>&1 \
   || { cp "$out/map.log" "$out/game.log"; fail "the campaign run failed"; }
 cp "$out/map.log" "$out/game.log"
 grep -q 'Scene "MainMenu" loaded' "$out/map.log" || fail "the game did not open on the main menu"
@@ -107,8 +107,34 @@ colours=$(convert "$out/arrows.png" -format '%k' info:)
 [ "$colours" -gt 200 ] || fail "the arrows screenshot looks blank ($colours colours)"
 echo "e2e: sound ok (screenshot $out/arrows.png)"
 
+# A first run from a fresh data folder: the consent screen (accept), the main menu, the colour
+# choice and a won battle; then a second run that passes the consent screen straight to the menu,
+# and a run that turns the volume down in the settings menu and finds it stored.
+first_data="$out/first-data"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$first_data" --seed 4 \
+  --script docs/first-run-script.txt --seconds 40 >"$out/first.log" 2>&1 \
+  || { cp "$out/first.log" "$out/game.log"; fail "the first run failed"; }
+cp "$out/first.log" "$out/game.log"
+grep -q 'Scene "Privacy" loaded' "$out/first.log" || fail "the game did not open on the consent screen"
+for scene in MainMenu ColorSelect Game; do
+  grep -q "Scene \"$scene\" loaded" "$out/first.log" || fail "the first run never reached $scene"
+done
+grep -q "Victory: level 2 next" "$out/first.log" || fail "the first run's battle was not won"
+grep -q '"AGREED_START_POLICY": 1' "$first_data/settings.json" || fail "the accepted start policy was not stored"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$first_data" --seed 4 \
+  --script docs/volume-script.txt --seconds 3 --screenshot "$out/menu.png" >"$out/second.log" 2>&1 \
+  || { cp "$out/second.log" "$out/game.log"; fail "the second run failed"; }
+cp "$out/second.log" "$out/game.log"
+[ "$(sed -n '/Scene "/{s/.*Scene "\([A-Za-z]*\)" loaded.*/\1/p}' "$out/second.log" | head -n 2 | tr '\n' ' ')" = "Privacy MainMenu " ] \
+  || fail "the second run did not go straight from the consent screen to the main menu"
+grep -q "Settings: volume 0.20" "$out/second.log" || fail "the volume bar was not pressed"
+grep -Eq '"volume": 0\.2[0-9]*,?$' "$first_data/settings.json" || fail "the lowered volume was not stored"
+colours=$(convert "$out/menu.png" -format '%k' info:)
+[ "$colours" -gt 200 ] || fail "the main menu screenshot looks blank ($colours colours)"
+echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu next time; volume 0.2 stored)"
+
 # Every synthesized clip as a WAV file, for listening.
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
 [ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
 [ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
-echo "e2e: PASS (sandbox, battle, campaign, sound, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"
+echo "e2e: PASS (sandbox, battle, campaign, sound, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

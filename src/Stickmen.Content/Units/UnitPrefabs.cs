@@ -11,6 +11,8 @@ namespace Stickmen.Content;
 public static class UnitPrefabs
 {
     public const float BaseHeight = 1.8f;
+    /// <summary>The body a unit of the type leaves: "Bodies/" + type.</summary>
+    public const string BodyPrefix = "Bodies/";
     /// <summary>Tripled when a unit starts, then added to the castle part's size.</summary>
     const float CastleStoppingDistance = 1.5f;
 
@@ -20,6 +22,7 @@ public static class UnitPrefabs
         {
             var r = record;
             host.Resources.Register("Units/" + r.type, () => Build(host, r));
+            host.Resources.Register(BodyPrefix + r.type, () => BuildBody(r));
         }
     }
 
@@ -42,18 +45,7 @@ public static class UnitPrefabs
         // The pick's strike on the gold.
         if (r.goldCollector) animator.AddEvent("Attacking", 0.45f, nameof(Character.OnGoldMinerAttack));
 
-        var figure = go.AddComponent(new StickFigureRenderer
-        {
-            body = r.Body,
-            height = BaseHeight,
-            thickness = r.thickness,
-            hunch = r.hunch,
-            weapon = r.weapon,
-            headgear = r.headgear,
-            headColor = Hex(r.skin, new Color(0.95f, 0.8f, 0.65f)),
-            accessoryColor = Hex(r.accessory, new Color(0.6f, 0.6f, 0.65f)),
-            animator = animator,
-        });
+        var figure = go.AddComponent(Figure(r, animator));
         // Size is the model's own scale; producers may scale units further.
         go.transform.localScale = new Vector3(r.size);
 
@@ -82,6 +74,8 @@ public static class UnitPrefabs
             _attackSoundsGroupA = r.attackSoundGroup,
             _attackSoundsPitch = r.attackPitch,
             _renderers = [figure],
+            _ragdollPrefab = host.Resources.Load<GameObject>(BodyPrefix + r.type),
+            _bloodPrefab = host.Resources.Load<GameObject>(EffectPrefabs.UnitBlood),
         };
         foreach (var (type, factor) in r.factors)
             character._unitDamageFactors.dictionary[Enum.Parse<UnitTypes>(type)] = factor;
@@ -103,6 +97,33 @@ public static class UnitPrefabs
         BuildHealthBar(go, height);
         BuildSelectionRing(go);
         AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
+        return go;
+    }
+
+    /// <summary>The unit's stick figure as the record describes it; the side's colour comes from <see cref="UnitColors"/>.</summary>
+    static StickFigureRenderer Figure(UnitRecord r, Animator animator) => new()
+    {
+        body = r.Body,
+        height = BaseHeight,
+        thickness = r.thickness,
+        hunch = r.hunch,
+        weapon = r.weapon,
+        headgear = r.headgear,
+        headColor = Hex(r.skin, new Color(0.95f, 0.8f, 0.65f)),
+        accessoryColor = Hex(r.accessory, new Color(0.6f, 0.6f, 0.65f)),
+        animator = animator,
+    };
+
+    /// <summary>The body: the same figure with only a fall to play, nothing that fights or walks.</summary>
+    static GameObject BuildBody(UnitRecord r)
+    {
+        var go = new GameObject(r.type + " body");
+        var animator = go.AddComponent(new Animator { defaultState = "Death" });
+        animator.AddState("Death", 0.6f, loop: false);
+        go.AddComponent(Figure(r, animator));
+        go.transform.localScale = new Vector3(r.size);
+        go.AddComponent<UnitColors>();
+        go.AddComponent<UnitBody>();
         return go;
     }
 

@@ -328,6 +328,8 @@ public partial class Character : Behaviour
             var body = Instantiate(_ragdollPrefab!, position, transform.rotation);
             var colors = body.GetComponent<UnitColors>();
             if (colors) colors!.IsEnemy = _isEnemy;
+            var lying = body.GetComponent<UnitBody>();
+            if (lying) lying!.LieAs(gameObject);
         }
         Destroy(gameObject);
     }

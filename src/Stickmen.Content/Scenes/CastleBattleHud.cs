@@ -70,7 +70,7 @@ public static class CastleBattleHud
 
         var victory = ResultPanel(root, Manager.VictoryPanelName, "Victory!", "The enemy castle has fallen", new Color(1f, 0.84f, 0.25f));
         _ = victory;
-        var defeat = ResultPanel(root, Manager.GameOverPanelName, "Defeat", "Your castle has fallen", EnemyRed);
+        var defeat = ResultPanel(root, Manager.GameOverPanelName, "Defeat", "The battle is lost", EnemyRed);
         Wire(Ui.Button("BackToMap", defeat.transform.Find("Box")!, "Back to map", Ui.BottomCenter, new Vector2(0, -56), new Vector2(260, 64)), manager, nameof(Manager.LoadMap));
 
         // Last, so it covers everything while it fades.

@@ -261,14 +261,14 @@ public class Manager : Behaviour
         {
             GamePanel?.SetActive(false);
             GameOverMenu.SetActive(true);
-            Debug.Log("Castle battle lost");
+            Debug.Log($"Castle battle lost after {time:0.0} s");
             Invoke(nameof(LoadMap), 3f);
         }
         if (victory && VictoryMenu != null && !VictoryMenu.activeSelf && !_showedVictory)
         {
             _showedVictory = true;
             if (IsTutorialBattle) GameModel.TutorialFinished = true;
-            Debug.Log("Castle battle won");
+            Debug.Log($"Castle battle won after {time:0.0} s");
             Invoke(nameof(ShowVictory), 1.4f);
         }
         FadeStartPanel();

@@ -63,8 +63,9 @@ public class FpsBody : Behaviour
 
     void Look()
     {
-        // "Mouse X" is a tenth of the pixels moved.
-        float dx = Input.GetAxis("Mouse X") * 10f, dy = Input.GetAxis("Mouse Y") * 10f;
+        // In pixels, not the axes: their scale is the battle camera's drag setting.
+        var delta = Input.mouseDelta;
+        float dx = delta.X, dy = -delta.Y;
         if (dx == 0f && dy == 0f) return;
         _yaw = (_yaw + dx * degreesPerPixel) % 360f;
         _pitch = Math.Clamp(_pitch - dy * degreesPerPixel, -pitchLimit, pitchLimit);

@@ -150,6 +150,35 @@ public sealed class FpsBodyTests : GameTestBase
         Assert.Equal(2, weapons.swings);
     }
 
+    static GameObject Unit(string name, Vector3 at, bool enemy)
+    {
+        var go = new GameObject(name, at);
+        go.AddComponent(new SphereCollider { radius = 0.5f, center = new Vector3(0, 0.9f, 0) });
+        go.AddComponent(new Character { lives = 100f });
+        if (enemy) { go.AddComponent<FpsDamageReceiver>(); GameModel.EnemyAllUnits.Add(go); }
+        else GameModel.PlayerAllUnits.Add(go);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(1.7f, false, true)]    // at the head
+    [InlineData(0.9f, false, true)]    // at the chest
+    [InlineData(2.4f, false, false)]   // over it
+    [InlineData(1.2f, true, false)]    // an own unit in the line takes the shot
+    public void A_pistol_shot_hits_the_first_unit_on_the_crosshair_line(float aimHeight, bool friendInTheWay, bool hurts)
+    {
+        var body = Body(Vector3.Zero, yaw: 90f);
+        var weapons = body.GetComponent<FpsWeaponHandler>()!;
+        weapons.GiveWeapon(FpsWeaponKind.Pistol, 12);
+        var enemy = Unit("Enemy", new Vector3(12, 0, 0), enemy: true);
+        if (friendInTheWay) Unit("Friend", new Vector3(6, 0, 0), enemy: false);
+        var eye = body.GetComponentInChildren<Camera>()!.transform;
+        eye.rotation = VectorMath.LookRotation(new Vector3(12, aimHeight, 0) - eye.position);
+        weapons.Attack();
+
+        Assert.Equal(hurts ? 100f - weapons.pistolDamage : 100f, enemy.GetComponent<Character>()!.lives);
+    }
+
     [Fact]
     public void An_empty_magazine_reloads_by_itself_from_the_spare_rounds()
     {

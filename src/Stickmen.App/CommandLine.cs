@@ -20,7 +20,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Stickmen [options]
           --data-dir DIR      settings and log folder (default: ~/.config/stickmen)
-          --scene NAME        first scene (default: the main menu, "MainMenu")
+          --scene NAME        first scene (default: the consent screen, "Privacy", which passes on to "MainMenu")
           --seed N            seed of every random draw
           --headless          no window, fixed 1/60 s steps, as fast as possible
           --frames N          stop after N frames

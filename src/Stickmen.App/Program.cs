@@ -60,7 +60,11 @@ static class Launcher
                 Seed = options.Seed ?? Environment.TickCount,
                 IsEditor = options.Editor,
                 Settings = settings,
+                DataDir = dataDir,
             });
+            // Stored settings (volume, quality, window) hold from the first frame on.
+            Stickmen.Game.GameSettings.Apply();
+            host.App.ImageDecoder = Stickmen.Platform.Raylib.PngDecoder.Decode;
             ContentInstaller.Install(host);
             var scene = options.Scene ?? ContentInstaller.DefaultScene(host);
             if (!host.Scenes.Exists(scene))

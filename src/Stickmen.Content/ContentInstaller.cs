@@ -6,7 +6,7 @@ namespace Stickmen.Content;
 public static class ContentInstaller
 {
     /// <summary>The scenes a run may start with when none is named, in order of preference.</summary>
-    static readonly string[] StartScenes = ["Privacy", MainMenuScene.Name, ColorSelectScene.Name, GameScene.Name, SandboxScene.Name];
+    static readonly string[] StartScenes = [PrivacyScene.Name, MainMenuScene.Name, ColorSelectScene.Name, GameScene.Name, SandboxScene.Name];
 
     public static void Install(Host host)
     {
@@ -22,6 +22,10 @@ public static class ContentInstaller
         SceneryContent.Install(host);
         FpsContent.Register(host);
 
+        // The desktop's interstitial is a card of our own over the scene.
+        host.Ads.InterstitialPresenter = InterstitialCardBuilder.Show;
+
+        host.Scenes.Register(PrivacyScene.Name, PrivacyScene.Build);
         host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         host.Scenes.Register(ColorSelectScene.Name, ColorSelectScene.Build);
         host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);

@@ -182,7 +182,7 @@ sealed unsafe class SceneRenderer : IDisposable
             lightColor = new Vector3(light.color.r, light.color.g, light.color.b) * MathF.Max(0, light.intensity);
         }
         var amb = RenderSettings.ambientLight;
-        var ambient = new Vector3(amb.r, amb.g, amb.b) * MathF.Max(0f, RenderSettings.ambientIntensity);
+        var ambient = new Vector3(amb.r, amb.g, amb.b) * MathF.Max(0f, RenderSettings.ambientIntensity * RenderSettings.ambientBrightness);
         var fc = RenderSettings.fogColor;
         var fogColor = new Vector3(fc.r, fc.g, fc.b);
         var fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
@@ -265,9 +265,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Figures shorter than this on screen draw with coarse stand-ins (three-sided limbs, a low ball
-    /// for the head) and without their small details: the rasteriser's cost is triangles.
+    /// for the head) and without their small details: the rasteriser's cost is triangles. The
+    /// quality level picks the height (level 3, the default, is 80 pixels; the top level never coarsens).
     /// </summary>
-    const float LodPixels = 80f;
+    static readonly float[] LodPixelsByQuality = [400f, 200f, 120f, 80f, 40f, 0f];
+
+    static float LodPixels => LodPixelsByQuality[Math.Clamp(QualitySettings.GetQualityLevel(), 0, LodPixelsByQuality.Length - 1)];
 
     void CollectFigures(Camera cam)
     {
@@ -283,6 +286,7 @@ sealed unsafe class SceneRenderer : IDisposable
             _figureMeshes[FigureMeshes.ShapeCount + s] = coarse;
         }
         Span<int> slot = stackalloc int[(int)FigureColor.Count];
+        float lodPixels = LodPixels;
         foreach (var f in _figures)
         {
             var t = f.transform;
@@ -292,7 +296,7 @@ sealed unsafe class SceneRenderer : IDisposable
             // Weapons, hats and mounts reach past the body; a generous sphere keeps them from popping.
             if (!Visible(pos + t.up * (size * 0.5f), size * (f.body == FigureBody.Rider ? 1.9f : 1.6f))) continue;
             float depth = Vector3.Dot(pos - camPos, camFwd);
-            bool coarse = depth > 0 && size * focal / depth < LodPixels;
+            bool coarse = depth > 0 && size * focal / depth < lodPixels;
             f.BuildPose(_pose);
             FiguresDrawn++;
             var pal = _pose.palette;

@@ -52,11 +52,18 @@ public static class GameScene
 
         var canvas = Ui.Canvas("Canvas");
         var troops = troopRecords.Select(ToTroop).ToList();
-        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops);
+        var puff = Resources.Load<GameObject>(EffectPrefabs.NewUnitPuff)?.GetComponent<ParticleSystem>();
+        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops, puff);
         CommandUiBuilder.BuildFormationGrid(FormationCentre, manager, 6, 6);
         var ui = BuildOverlay(canvas, troops, troopRecords);
         ui._mainCamera = rig.Camera.gameObject;
         CommandUiBuilder.BuildNotificationWindow();
+        // Advertising is switched on by the consent component once the player has agreed.
+        var ads = new GameObject("Ads");
+        ads.SetActive(false);
+        ads.AddComponent(new InterstitialIntegration { _accountA = ServicesFile.Shared.ads.a, _accountB = ServicesFile.Shared.ads.b });
+        var privacy = PrivacyScreens.Build(ads, withStartScreen: false);
+        PrivacyScreens.OpenButton(ui._gameUI!.transform, privacy, Ui.TopRight, new Vector2(-95, 40));
 
         var fpsStart = new GameObject("FPS start", FpsStart);
         fpsStart.transform.rotation = VectorMath.Euler(0, 90, 0);
@@ -127,10 +134,11 @@ public static class GameScene
         // takes every press meant for what lies under it.
         var pause = Group("Pause panel", root);
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
-        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 300));
+        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
         Ui.Label("Title", pausePanel.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
         Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, 10), new Vector2(260, 72));
-        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 96), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 90), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        SettingsPanel.OpenButton(pausePanel.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 160), new Vector2(260, 60), 26, new Color(0.9f, 0.92f, 0.95f));
         pause.gameObject.SetActive(false);
         ui._pauseUI = pause.gameObject;
 

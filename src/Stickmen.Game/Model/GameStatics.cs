@@ -23,7 +23,9 @@ public static class GameStatics
         EnemyCastleVisuals.ResetForNewProcess();
         MaterialsSettings.ResetForNewProcess();
         ColorSelectController.ResetForNewProcess();
+        ServicesStatics.ResetForNewProcess();
         Character.ResetForNewProcess();
+        UnitBody.ResetForNewProcess();
         TargetGrid.ResetForNewProcess();
         LocationMissionRegistry.ResetForNewProcess();
         AnalyticsIntegration.ResetForNewProcess();

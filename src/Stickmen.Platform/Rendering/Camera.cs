@@ -111,6 +111,8 @@ public static class RenderSettings
     /// <summary>Exponential fog modes: how thick the fog is per unit of distance.</summary>
     public static float fogDensity;
     public static Color skyColor;
+    /// <summary>The player's brightness setting over every scene's ambient light; scene loads keep it.</summary>
+    public static float ambientBrightness = 1f;
 
     public static void Reset()
     {

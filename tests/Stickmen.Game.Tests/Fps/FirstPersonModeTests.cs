@@ -211,7 +211,7 @@ public sealed class FirstPersonModeTests : BattleSceneTestBase
         Assert.False(EngineObject.IsAlive(enemyObject));
         Assert.Equal(enemiesBefore - 1, GameModel.EnemyTroops.Count);
         Assert.True(log.Contains("FPS hit"));
-        Assert.NotNull(GameObject.Find("BloodRedDarker(Clone)"));
+        Assert.NotNull(GameObject.Find("UnitBlood(Clone)")); // every template names its own blood
     }
 
     [Fact]

@@ -42,11 +42,11 @@ public sealed class FpsBodyTests : GameTestBase
     [Fact]
     public void Pointer_motion_turns_the_body_and_tilts_the_eye_within_the_clamp()
     {
-        PlayerPrefs.SetFloat(FpsBody.SensitivityKey, 2f);
-        PlayerPrefs.SetFloat(FpsBody.ClampAngleKey, 30f);
+        PlayerPrefs.SetFloat(GameSettings.CamMouseSensitivityKey, 4f);
+        PlayerPrefs.SetFloat(GameSettings.CamClampAngleKey, 30f);
         var body = Body(Vector3.Zero, yaw: 0f);
         var fps = body.GetComponent<FpsBody>()!;
-        host.Input.PushPointerMotion(new Vector2(100, 0));     // 100 px · 0.12 · 2 = 24 degrees right
+        host.Input.PushPointerMotion(new Vector2(100, 0));     // 100 px · 0.06 · 4 = 24 degrees right
         host.Run(1);
         Assert.Equal(24f, fps.yaw, 2);
         host.Input.PushPointerMotion(new Vector2(0, -1000));   // far up: held at the clamp

@@ -90,9 +90,13 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
-        foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
-        return list.ToArray();
+        var list = Scratch<T>.List ??= new List<T>();
+        try
+        {
+            foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
+            return list.Count == 0 ? [] : list.ToArray();
+        }
+        finally { list.Clear(); }
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -110,9 +114,19 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        // One scratch list per type and thread: start-ups ask for children's components by the thousand.
+        var list = Scratch<T>.List ??= new List<T>();
+        try
+        {
+            CollectInChildren(list, includeInactive);
+            return list.Count == 0 ? [] : list.ToArray();
+        }
+        finally { list.Clear(); }
+    }
+
+    static class Scratch<T>
+    {
+        [ThreadStatic] internal static List<T>? List;
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class

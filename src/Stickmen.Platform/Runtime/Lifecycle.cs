@@ -9,7 +9,7 @@ public sealed class Lifecycle
 {
     readonly Host _host;
     int _deferDepth;
-    readonly List<Component> _deferred = new();
+    List<Component> _deferred = new(), _deferredSpare = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
     // Each frame list holds its callback bound once, so calling it allocates nothing.
@@ -50,11 +50,19 @@ public sealed class Lifecycle
     public void EndDeferral()
     {
         if (--_deferDepth > 0) return;
-        // Take the batch first: an Awake may open and close a scope of its own.
-        var batch = _deferred.ToArray();
-        _deferred.Clear();
-        foreach (var c in batch)
-            if (c is Behaviour b) Activate(b);
+        // Take the batch first: an Awake may open and close a scope of its own (which then fills the spare).
+        var batch = _deferred;
+        _deferred = _deferredSpare.Count == 0 ? _deferredSpare : new List<Component>();
+        try
+        {
+            foreach (var c in batch)
+                if (c is Behaviour b) Activate(b);
+        }
+        finally
+        {
+            batch.Clear();
+            _deferredSpare = batch;
+        }
     }
 
     internal void ComponentAdded(Component c)
@@ -103,7 +111,7 @@ public sealed class Lifecycle
         }
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
-        var info = TypeInfoCache.Get(b.GetType());
+        var info = b.typeInfo;
         if (info.HasUpdate) { _toAddUpdate.Add(b); _listsDirty = true; }
         if (info.HasLateUpdate) { _toAddLate.Add(b); _listsDirty = true; }
         _host.Safe(b, static x => x.CallOnEnable(), b);
@@ -126,7 +134,7 @@ public sealed class Lifecycle
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            _startBatch.Sort(ByOrder);
+            SortForStart(_startBatch);
             foreach (var b in _startBatch)
             {
                 b.startQueued = false;
@@ -135,6 +143,41 @@ public sealed class Lifecycle
                 _host.Safe(b, static x => x.CallStart(), b);
             }
         }
+    }
+
+    readonly List<int> _orders = new();
+    readonly List<Behaviour> _sortScratch = new();
+
+    /// <summary>
+    /// Execution order, then creation. Behaviours arrive in creation order and a frame holds only a
+    /// few execution orders, so they are grouped by order in a few linear passes; the general sort
+    /// runs only when a group is out of creation order.
+    /// </summary>
+    void SortForStart(List<Behaviour> list)
+    {
+        _orders.Clear();
+        foreach (var b in list)
+        {
+            int order = b.executionOrder;
+            if (!_orders.Contains(order))
+            {
+                // Many orders in one batch: the plain sort is as good.
+                if (_orders.Count == 8) { list.Sort(ByOrder); return; }
+                _orders.Add(order);
+            }
+        }
+        _orders.Sort();
+        var sorted = _sortScratch;
+        sorted.Clear();
+        foreach (int order in _orders)
+            foreach (var b in list)
+                if (b.executionOrder == order) sorted.Add(b);
+        bool inOrder = true;
+        for (int i = 1; i < sorted.Count && inOrder; i++) inOrder = ByOrder(sorted[i - 1], sorted[i]) <= 0;
+        list.Clear();
+        list.AddRange(sorted);
+        sorted.Clear();
+        if (!inOrder) list.Sort(ByOrder);
     }
 
     void RefreshLists()

@@ -54,8 +54,7 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string name, float delay, float repeat)
     {
-        var info = TypeInfoCache.Get(owner.GetType());
-        var method = info.FindMethod(owner.GetType(), name);
+        var method = owner.typeInfo.FindMethod(owner.GetType(), name);
         if (method == null)
         {
             var message = $"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.";

@@ -24,6 +24,8 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component comes alive (also for data components).</summary>
     internal virtual void OnAttachedLive() { }
     internal virtual void OnDestroyedInternal() { }
+    /// <summary>A pooled object is taken again: engine state that its fields do not hold goes back to a fresh one's.</summary>
+    internal virtual void ResetForReuse() { }
 }
 
 /// <summary>A component with a lifecycle: Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy.</summary>
@@ -41,6 +43,20 @@ public abstract class Behaviour : Component
     internal TypeInfoCache typeInfo => _typeInfo ??= TypeInfoCache.Get(GetType());
 
     public int executionOrder => typeInfo.Order;
+
+    Action? _updateCall, _lateUpdateCall;
+    // Bound once per behaviour: a pooled object re-enters the frame lists without a new delegate.
+    internal Action UpdateCall => _updateCall ??= CallUpdate;
+    internal Action LateUpdateCall => _lateUpdateCall ??= CallLateUpdate;
+
+    /// <summary>Back to a never-started behaviour with the template's enabled flag, for a pooled object taken again.</summary>
+    internal void ResetLifecycle(bool enabledFlag)
+    {
+        _enabled = enabledFlag;
+        awoken = enableCalled = started = startQueued = false;
+        invokes?.Clear();
+        coroutineCount = 0;
+    }
 
     public bool enabled
     {

@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     internal bool live;
     internal bool survivesLoad;
     internal int registryIndex = -1;
+    /// <summary>On a template: instances are pooled. On an instance: what its pool needs to take it again.</summary>
+    internal bool pooledTemplate;
+    internal PrefabPool.Entry? poolEntry;
 
     public string tag = Untagged;
     public int layer;
@@ -54,6 +57,13 @@ public sealed class GameObject : EngineObject
     }
 
     internal void OnParentChanged() => RefreshActive();
+
+    /// <summary>A pooled object taken again: active as a new object is, before its template's flags are applied.</summary>
+    internal void ResetActiveRaw()
+    {
+        _activeSelf = true;
+        _activeInHierarchy = true;
+    }
 
     void RefreshActive()
     {

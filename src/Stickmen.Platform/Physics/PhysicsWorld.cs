@@ -15,7 +15,7 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> _bodies = new();
     HashSet<(long, long)> _contacts = new(), _previous = new();
     readonly Dictionary<(long, long), (Collider, Collider)> _pairs = new();
-    readonly List<(Collider, Collider)> _exits = new();
+    readonly List<((long, long) Key, Collider A, Collider B)> _exits = new();
 
     internal PhysicsWorld(Host host) { _host = host; }
 
@@ -168,12 +168,12 @@ public sealed class PhysicsWorld
         Array.Clear(_snapshot, 0, total);
         _exits.Clear();
         foreach (var key in _previous)
-            if (!_contacts.Contains(key) && _pairs.TryGetValue(key, out var pair)) _exits.Add(pair);
-        foreach (var (a, b) in _exits)
+            if (!_contacts.Contains(key) && _pairs.Remove(key, out var pair)) _exits.Add((key, pair.Item1, pair.Item2));
+        foreach (var (key, a, b) in _exits)
         {
-            var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
-            _pairs.Remove(key);
-            if ((a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2); Send(b, a, 2); }
+            // Only the same two objects: a pooled collider taken again since is a new object with a new id.
+            bool same = (a.GetInstanceID() == key.Item1 && b.GetInstanceID() == key.Item2) || (a.GetInstanceID() == key.Item2 && b.GetInstanceID() == key.Item1);
+            if (same && (a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2); Send(b, a, 2); }
         }
     }
 

@@ -32,6 +32,9 @@ internal static class Cloner
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed.", nameof(original));
         var host = Host.Current;
         var source = original as GameObject ?? ((Component)(object)original).gameObject;
+        bool pooled = source.pooledTemplate && original is GameObject && !host.BuildingPrefabs;
+        if (pooled && host.Pools.TryTake(source) is { } kept)
+            return (T)(object)host.Pools.Revive(kept, new Placement(position, rotation, parent));
         var map = new Dictionary<EngineObject, EngineObject>(CountTree(source), ReferenceEqualityComparer.Instance);
         GameObject clone;
         using (host.Deferring())
@@ -45,6 +48,7 @@ internal static class Cloner
             foreach (var (src, dst) in map)
                 if (src is Component sc && sc is not Transform) CopyFields(sc, dst, sc.GetType(), typeof(Component), Remap);
         }
+        if (pooled) clone.poolEntry = new PrefabPool.Entry(source, map);
         return original is GameObject ? (T)(object)clone : (T)map[original];
     }
 
@@ -93,6 +97,10 @@ internal static class Cloner
         }
         return list.ToArray();
     });
+
+    /// <summary>A component's cloned fields onto its clone, as instantiation copies them.</summary>
+    internal static void CopyFieldsOf(Component src, EngineObject dst, Func<EngineObject, EngineObject> remap) =>
+        CopyFields(src, dst, src.GetType(), typeof(Component), remap);
 
     static void CopyFields(object src, object dst, Type type, Type stopAt, Func<EngineObject, EngineObject> remap)
     {

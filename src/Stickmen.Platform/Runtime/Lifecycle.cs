@@ -14,7 +14,8 @@ public sealed class Lifecycle
     readonly List<Behaviour> _startBatch = new();
     // Each frame list holds its callback bound once, so calling it allocates nothing.
     List<Entry> _updates = new(), _lateUpdates = new();
-    List<Entry> _mergeScratch = new(), _addScratch = new();
+    // Each frame list has its own spare to merge into: a shared one would pass a small array to the big list and back.
+    List<Entry> _updatesSpare = new(), _lateUpdatesSpare = new(), _addScratch = new();
     readonly List<Behaviour> _toAddUpdate = new(), _toAddLate = new();
     bool _listsDirty;
     long _seq;
@@ -184,27 +185,27 @@ public sealed class Lifecycle
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        Refresh(ref _updates, _toAddUpdate, late: false);
-        Refresh(ref _lateUpdates, _toAddLate, late: true);
+        Refresh(ref _updates, ref _updatesSpare, _toAddUpdate, late: false);
+        Refresh(ref _lateUpdates, ref _lateUpdatesSpare, _toAddLate, late: true);
     }
 
     /// <summary>
     /// Drops gone behaviours and merges the new ones in (execution order, then creation): the list
     /// stays sorted, so only the few additions are sorted, never the whole list.
     /// </summary>
-    void Refresh(ref List<Entry> list, List<Behaviour> toAdd, bool late)
+    void Refresh(ref List<Entry> list, ref List<Entry> spare, List<Behaviour> toAdd, bool late)
     {
         list.RemoveAll(static e => e.Behaviour.destroyed || !e.Behaviour.enableCalled);
         if (toAdd.Count == 0) return;
         var adds = _addScratch;
         adds.Clear();
         foreach (var b in toAdd)
-            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.CallLateUpdate : b.CallUpdate));
+            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.LateUpdateCall : b.UpdateCall));
         toAdd.Clear();
         adds.Sort(static (a, b) => a.CompareTo(b));
-        var merged = _mergeScratch;
+        var merged = spare;
         merged.Clear();
-        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = list.Count + adds.Count;
+        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = Math.Max(list.Count + adds.Count, merged.Capacity * 2);
         int i = 0;
         for (int k = 0; k < adds.Count; k++)
         {
@@ -218,8 +219,10 @@ public sealed class Lifecycle
         }
         while (i < list.Count) merged.Add(list[i++]);
         adds.Clear();
-        _mergeScratch = list;
+        spare = list;
         list = merged;
+        // Grown now, with the list (a spawn), not at the next arrival in the middle of a fight.
+        if (spare.Capacity < list.Capacity) spare.Capacity = list.Capacity;
     }
 
     internal void RunUpdates()
@@ -264,7 +267,10 @@ public sealed class Lifecycle
         _destroyQueue.Clear();
     }
 
-    /// <summary>Destroys at once, children first disabled, then every component's OnDestroy.</summary>
+    /// <summary>
+    /// Destroys at once, children first disabled, then every component's OnDestroy. A pooled
+    /// object goes through the same and is then kept for the next instantiation of its template.
+    /// </summary>
     internal void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
@@ -272,6 +278,7 @@ public sealed class Lifecycle
         DestroyTree(go);
         go.transform.parent?.DetachChild(go.transform);
         go.transform.ClearParentRaw();
+        if (go.poolEntry != null) _host.Pools.Return(go);
     }
 
     void DisableTree(GameObject go)
@@ -281,9 +288,31 @@ public sealed class Lifecycle
         foreach (var child in go.transform._children) DisableTree(child.gameObject);
     }
 
+    // Children being destroyed, as a stack across the recursion: a copy to walk, without a new array per object.
+    readonly List<Transform> _destroyingChildren = new();
+
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var children = go.transform._children;
+        if (children.Count > 0)
+        {
+            int start = _destroyingChildren.Count;
+            _destroyingChildren.AddRange(children);
+            int end = _destroyingChildren.Count;
+            for (int i = start; i < end; i++)
+            {
+                var child = _destroyingChildren[i].gameObject;
+                DestroyTree(child);
+                // A pooled object destroyed with what it was attached to (an arrow stuck in a unit) is kept too.
+                if (child.poolEntry != null && child.transform.parent == go.transform)
+                {
+                    go.transform.DetachChild(child.transform);
+                    child.transform.ClearParentRaw();
+                    _host.Pools.Return(child);
+                }
+            }
+            _destroyingChildren.RemoveRange(start, end - start);
+        }
         foreach (var c in go._components) FinishComponent(c);
         go.destroyed = true;
         _host.Objects.Unregister(go);

@@ -69,8 +69,11 @@ def army(level, rng):
         picks = [("Random" if rng.random() < 0.4 else t) for t in picks] + ["Random"] * (len(picks) // 4)
     melee = [t for t in picks if t not in RANGED]
     ranged = [t for t in picks if t in RANGED]
-    spawns = place(melee, 11.0, rng) + place(ranged, 11.0 + 3.2 * math.ceil(len(melee) / 7) + 1.5, rng)
+    spawns = place(melee, FRONT_X, rng) + place(ranged, FRONT_X + 3.2 * math.ceil(len(melee) / 7) + 1.5, rng)
     return {"level": level, "spawns": spawns}
+
+# The enemy front rank: 11 units ahead of the player's formation grid (x -25 to -5).
+FRONT_X = 6.0
 
 def place(types, x0, rng):
     out = []

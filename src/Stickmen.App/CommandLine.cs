@@ -20,7 +20,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Stickmen [options]
           --data-dir DIR      settings and log folder (default: ~/.config/stickmen)
-          --scene NAME        first scene (default: the main menu, "MainMenu")
+          --scene NAME        first scene (default: the consent screen, "Privacy", which passes on to "MainMenu")
           --seed N            seed of every random draw
           --headless          no window, fixed 1/60 s steps, as fast as possible
           --frames N          stop after N frames
@@ -34,6 +34,10 @@ public sealed class CommandLine
 
     public sealed class Error(string message) : Exception(message);
 
+    /// <summary>The longest run a command line may ask for: a day of game time (about 5 million frames).</summary>
+    public const float MaxSeconds = 86400f;
+    public const long MaxFrames = (long)(MaxSeconds * 60);
+
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
@@ -43,16 +47,25 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new Error($"{a} needs a value");
-                return args[++i];
+                string v = args[++i];
+                if (v.Trim().Length == 0) throw new Error($"{a} needs a value, not an empty text");
+                if (v.Contains('\0')) throw new Error($"{a}: the value holds a NUL character");
+                return v;
             }
             switch (a)
             {
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--scene": c.Scene = Value(); break;
-                case "--seed": c.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : throw new Error($"--seed needs a whole number, not '{args[i]}'"); break;
+                case "--seed": c.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : throw new Error($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{args[i]}'"); break;
                 case "--headless": c.Headless = true; break;
-                case "--frames": c.Frames = long.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : throw new Error($"--frames needs a whole number of frames, not '{args[i]}'"); break;
-                case "--seconds": c.Seconds = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0 && float.IsFinite(sec) ? sec : throw new Error($"--seconds needs a number of seconds, not '{args[i]}'"); break;
+                case "--frames":
+                    c.Frames = long.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0 ? f : throw new Error($"--frames needs a whole number of frames, not '{args[i]}'");
+                    if (f > MaxFrames) throw new Error($"--frames may be at most {MaxFrames} (a day of game time), not {args[i]}");
+                    break;
+                case "--seconds":
+                    c.Seconds = float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0 && float.IsFinite(sec) ? sec : throw new Error($"--seconds needs a number of seconds, not '{args[i]}'");
+                    if (sec > MaxSeconds) throw new Error($"--seconds may be at most {MaxSeconds} (a day of game time), not {args[i]}");
+                    break;
                 case "--script": c.ScriptFile = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--editor": c.Editor = true; break;
@@ -65,10 +78,21 @@ public sealed class CommandLine
         return c;
     }
 
-    public static string DefaultDataDir()
+    /// <summary>
+    /// The settings folder when none is given: $XDG_CONFIG_HOME/stickmen, else $HOME/.config/stickmen.
+    /// A relative value is ignored, as the XDG rules say; null when no absolute folder is left,
+    /// so progress never lands under whatever the current directory happens to be.
+    /// </summary>
+    public static string? DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable);
+
+    public static string? DefaultDataDir(Func<string, string?> env)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(baseDir, "stickmen");
+        var xdg = env("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "stickmen");
+        var home = env("HOME");
+        // A home folder that does not exist yet is still the right place: it is made on the first save.
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home)) return Path.Combine(home, ".config", "stickmen");
+        return null;
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
     {
         script?.Feed(host);
         host.Step();
+        Stickmen.Game.GameSettings.HandleFullscreenKeys();
         _frames++;
     }
 

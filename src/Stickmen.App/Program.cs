@@ -6,47 +6,65 @@ return Launcher.Run(args);
 
 static class Launcher
 {
+    /// <summary>A script is a few lines; a larger file is not one.</summary>
+    const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>Standard error may be closed or full: a message that cannot be shown is dropped, never thrown.</summary>
+    static void Say(TextWriter to, string text)
+    {
+        try { to.WriteLine(text); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException) { }
+    }
+
     public static int Run(string[] args)
     {
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLine.Error e)
         {
-            Console.Error.WriteLine($"Stickmen: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Say(Console.Error, $"Stickmen: {e.Message}");
+            Say(Console.Error, CommandLine.Usage);
             return 2;
         }
-        if (options.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (options.Help) { Say(Console.Out, CommandLine.Usage); return 0; }
         if (options.DumpSoundsDir != null) return DumpSounds(options.DumpSoundsDir);
 
         List<ScriptAction>? actions = null;
         if (options.ScriptFile != null)
         {
-            try { actions = InputScript.Parse(File.ReadAllText(options.ScriptFile)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!FileProbe.TryReadBounded(options.ScriptFile, MaxScriptBytes, out var bytes, out var problem))
             {
-                Console.Error.WriteLine($"Stickmen: cannot read script '{options.ScriptFile}': {e.Message}");
+                Say(Console.Error, $"Stickmen: cannot read script '{options.ScriptFile}': {problem}");
                 return 2;
             }
+            try { actions = InputScript.Parse(System.Text.Encoding.UTF8.GetString(bytes)); }
             catch (ScriptParseException e)
             {
-                Console.Error.WriteLine($"Stickmen: {options.ScriptFile}: {e.Message}");
+                Say(Console.Error, $"Stickmen: {options.ScriptFile}: {e.Message}");
                 return 2;
             }
         }
 
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        using var log = new ConsoleFileLogSink(Console.Out, Path.Combine(dataDir, "stickmen.log"));
+        string? logPath = dataDir != null ? Path.Combine(dataDir, "stickmen.log") : null;
+        if (logPath != null) ConsoleFileLogSink.StartNewRun(logPath);
+        using var log = new ConsoleFileLogSink(Console.Out, logPath);
         Debug.AddSink(log);
         try
         {
-            var settings = new JsonFileSettingsStore(dataDir);
+            if (dataDir == null)
+                Debug.LogError("No settings folder: HOME and XDG_CONFIG_HOME name no absolute folder. Progress is not saved in this run; give one with --data-dir DIR.");
+            ISettingsStore settings = dataDir != null ? new JsonFileSettingsStore(dataDir) : new MemorySettingsStore();
             using var host = new Host(new HostOptions
             {
                 Seed = options.Seed ?? Environment.TickCount,
                 IsEditor = options.Editor,
                 Settings = settings,
+                DataDir = dataDir,
             });
+            // Stored settings (volume, quality, window) hold from the first frame on.
+            Stickmen.Game.GameSettings.Apply();
+            host.App.ImageDecoder = Stickmen.Platform.Raylib.PngDecoder.Decode;
             ContentInstaller.Install(host);
             var scene = options.Scene ?? ContentInstaller.DefaultScene(host);
             if (!host.Scenes.Exists(scene))
@@ -54,7 +72,7 @@ static class Launcher
                 Debug.LogError($"Scene \"{scene}\" does not exist. Known scenes: {string.Join(", ", host.Scenes.Names)}");
                 return 2;
             }
-            Debug.Log($"Stickmen starting: scene \"{scene}\", data folder {dataDir}{(options.Seed is { } s ? $", seed {s}" : "")}");
+            Debug.Log($"Stickmen starting: scene \"{scene}\", data folder {dataDir ?? "(none)"}{(options.Seed is { } s ? $", seed {s}" : "")}");
             var runner = new GameRunner(options, host, actions != null ? new ScriptPlayer(actions) : null);
             if (options.Headless)
             {
@@ -84,12 +102,12 @@ static class Launcher
         try { paths = SoundBank.Shared.DumpTo(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Stickmen: cannot write sounds to '{dir}': {e.Message}");
+            Say(Console.Error, $"Stickmen: cannot write sounds to '{dir}': {e.Message}");
             return 2;
         }
         var clips = SoundBank.Shared.All;
         for (int i = 0; i < paths.Count; i++)
-            Console.WriteLine(FormattableString.Invariant($"{Path.GetFileName(paths[i]),-24}{clips[i].length,7:0.000} s"));
+            Say(Console.Out, FormattableString.Invariant($"{Path.GetFileName(paths[i]),-24}{clips[i].length,7:0.000} s"));
         return 0;
     }
 }

@@ -10,10 +10,11 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
 {
     public const string DefaultTitle = "Stickmen";
 
-    /// <summary>4x multisampling; costs several milliseconds on software OpenGL, so off unless asked for before <see cref="Open"/>.</summary>
-    public bool Antialiasing { get; init; }
+    /// <summary>4x multisampling; costs several milliseconds on software OpenGL, so off unless asked for.</summary>
+    public bool Antialiasing { get; private set; }
 
-    bool _open, _audioOpen;
+    bool _open, _audioOpen, _fullscreen, _vsync;
+    string _title = DefaultTitle;
     SceneRenderer? _scene;
     UIRenderer? _ui;
     FontSet? _fonts;
@@ -41,18 +42,25 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public bool Open(string title, int width, int height)
     {
         if (_open) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? noDisplay = DisplayCheck.Problem(out var testConnection);
+        // Held until the window has its own connection, so the server does not reset in between.
+        using var heldUntilOpen = testConnection;
+        if (noDisplay != null)
         {
-            Debug.LogError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Start an X server (for example Xvfb) or run with --headless.");
+            Debug.LogError(noDisplay);
             return false;
         }
         width = width > 0 ? width : 1280;
         height = height > 0 ? height : 720;
+        _title = string.IsNullOrEmpty(title) ? DefaultTitle : title;
+        // Settings applied before the window opens choose its context: no second window for them.
+        if (Host.CurrentOrNull is { } host) { Antialiasing = host.App.Display.Antialiasing; _vsync = host.App.Display.VSync; }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, string.IsNullOrEmpty(title) ? DefaultTitle : title);
+        RL.InitWindow(width, height, _title);
         if (!RL.IsWindowReady())
         {
             Debug.LogError("The window could not be opened (no usable OpenGL 3.3 context?)");
@@ -78,11 +86,20 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     {
         if (!_open) return;
         UpdateScreenSize();
-        var p = RL.GetMousePosition();
-        if (p != _pointer && float.IsFinite(p.X) && float.IsFinite(p.Y))
+        if (FollowCursorLock(input))
         {
-            _pointer = p;
-            input.PushPointer(p);
+            // Captured: only the movement counts; the on-screen pointer stays where it was.
+            var delta = RL.GetMouseDelta();
+            if (delta != Vector2.Zero) input.PushPointerMotion(delta);
+        }
+        else
+        {
+            var p = RL.GetMousePosition();
+            if (p != _pointer && float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                _pointer = p;
+                input.PushPointer(p);
+            }
         }
         for (int b = 0; b < 3; b++)
         {
@@ -102,6 +119,31 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         if (wheel != 0 && float.IsFinite(wheel)) input.PushScroll(wheel);
     }
 
+    bool _cursorLocked;
+
+    /// <summary>Captures or frees the pointer when the game's wish changes; true while captured.</summary>
+    bool FollowCursorLock(InputState input)
+    {
+        bool locked = input.cursorLock == CursorLockMode.Locked;
+        if (locked == _cursorLocked) return locked;
+        _cursorLocked = locked;
+        if (locked)
+        {
+            RL.DisableCursor();
+            // The game sees a captured pointer at the screen's centre (the crosshair), never over a corner button.
+            input.PushPointerWarp(new Vector2(_width * 0.5f, _height * 0.5f));
+        }
+        else
+        {
+            RL.EnableCursor();
+            // Back where the game last saw it, so a click after the look lands where expected.
+            if (float.IsFinite(_pointer.X)) RL.SetMousePosition((int)_pointer.X, (int)_pointer.Y);
+        }
+        // The jump into or out of capture is not movement.
+        RL.GetMouseDelta();
+        return locked;
+    }
+
     void UpdateScreenSize()
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -113,10 +155,41 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public void Render(Host host)
     {
         if (!_open) return;
+        ApplyDisplay(host);
         _lastHost = host;
         RL.BeginDrawing();
         DrawFrame(host);
         RL.EndDrawing();
+    }
+
+    /// <summary>Follows what the game asked of the window: full screen, vertical sync, multisampling.</summary>
+    void ApplyDisplay(Host host)
+    {
+        var want = host.App.Display;
+        if (want.Antialiasing != Antialiasing)
+        {
+            // Multisampling is chosen with the GL context: the window is made again, at the same size.
+            int w = _fullscreen ? 1280 : RL.GetScreenWidth(), h = _fullscreen ? 720 : RL.GetScreenHeight();
+            CloseWindow();
+            _fullscreen = false;
+            Antialiasing = want.Antialiasing;
+            _vsync = want.VSync;
+            if (!Open(_title, w, h)) return;
+            host.TextMeasurer = _measurer;
+            Debug.Log($"Window made again with anti-aliasing {(Antialiasing ? "on" : "off")}");
+        }
+        if (want.VSync != _vsync)
+        {
+            _vsync = want.VSync;
+            if (_vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (want.Fullscreen != _fullscreen)
+        {
+            _fullscreen = want.Fullscreen;
+            // Borderless over the whole monitor: no video-mode switch, so it works on any X server.
+            RL.ToggleBorderlessWindowed();
+        }
     }
 
     void DrawFrame(Host host)
@@ -184,11 +257,18 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         _audio = null;
         if (_audioOpen) { RL.CloseAudioDevice(); _audioOpen = false; }
         if (!_open) return;
+        CloseWindow();
+        _lastHost = null;
+    }
+
+    void CloseWindow()
+    {
         _ui?.Dispose();
         _fonts?.Dispose();
         _scene?.Dispose();
         _ui = null; _fonts = null; _scene = null;
-        _lastHost = null;
+        _measurer = new ApproximateTextMeasurer();
+        _pointer = new Vector2(float.NaN);
         RL.CloseWindow();
         _open = false;
     }

@@ -47,7 +47,11 @@ sealed unsafe class SceneRenderer : IDisposable
     Shader _shader;
     RlMaterial _material;
     bool _ready;
-    int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogRange;
+    int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogParams, _locPointCount, _locPointPos, _locPointColor;
+    const int MaxPointLights = 4;
+    readonly List<Light> _pointLights = new();
+    readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
 
     readonly Dictionary<int, GpuMesh> _meshes = new();
     readonly Dictionary<(int Mesh, Color Color), Bucket> _meshBuckets = new();
@@ -97,7 +101,10 @@ sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
+        _locPointCount = RL.GetShaderLocation(_shader, "pointCount");
+        _locPointPos = RL.GetShaderLocation(_shader, "pointPos");
+        _locPointColor = RL.GetShaderLocation(_shader, "pointColor");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         Array.Fill(_lastSlot, -1);
@@ -111,6 +118,7 @@ sealed unsafe class SceneRenderer : IDisposable
         _renderers.Clear();
         _figures.Clear();
         _particles.Clear();
+        _pointLights.Clear();
         light = null;
         Camera? tagged = null, any = null;
         var all = host.Objects.All;
@@ -128,6 +136,7 @@ sealed unsafe class SceneRenderer : IDisposable
                     case MeshRenderer { enabled: true, mesh: not null } mr: _renderers.Add(mr); break;
                     case StickFigureRenderer { enabled: true } fr: _figures.Add(fr); break;
                     case ParticleSystem { enabled: true, particleCount: > 0 } ps: _particles.Add(ps); break;
+                    case Light { enabled: true, type: LightType.Point } p: _pointLights.Add(p); break;
                     case Light { enabled: true } l: light ??= l; break;
                     case Camera { enabled: true } c:
                         if (tagged == null && go.tag == "MainCamera") tagged = c;
@@ -173,18 +182,20 @@ sealed unsafe class SceneRenderer : IDisposable
             lightColor = new Vector3(light.color.r, light.color.g, light.color.b) * MathF.Max(0, light.intensity);
         }
         var amb = RenderSettings.ambientLight;
-        var ambient = new Vector3(amb.r, amb.g, amb.b);
+        var ambient = new Vector3(amb.r, amb.g, amb.b) * MathF.Max(0f, RenderSettings.ambientIntensity * RenderSettings.ambientBrightness);
         var fc = RenderSettings.fogColor;
         var fogColor = new Vector3(fc.r, fc.g, fc.b);
-        var fogRange = new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f);
+        var fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
+            RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
         RL.SetShaderValue(_shader, _locViewPos, camPos, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locLightDir, toLight, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec4);
+        SetPointLights(camPos);
 
-        CollectMeshRenderers();
+        CollectMeshRenderers(cam);
         CollectFigures(cam);
         // Opaque first; see-through colours after, so what they cover is already there.
         for (int pass = 0; pass < 2; pass++)
@@ -193,16 +204,46 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _frameBuckets) b.Count = 0;
         _frameBuckets.Clear();
 
-        if (_particles.Count > 0) DrawParticles(camPos, toLight, lightColor, ambient, fogColor, fogRange);
+        if (_particles.Count > 0) DrawParticles(camPos, toLight, lightColor, ambient, fogColor);
+        if (_weaponRenderers.Count > 0) DrawWeaponView(cam, view);
         RL.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         if (_frame % 600 == 0) Evict();
     }
 
-    void CollectMeshRenderers()
+    /// <summary>The nearest point lights to the camera (fires beyond them would hardly show).</summary>
+    void SetPointLights(Vector3 camPos)
     {
+        if (_pointLights.Count > MaxPointLights)
+            _pointLights.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, camPos).CompareTo(Vector3.DistanceSquared(b.transform.position, camPos)));
+        int n = Math.Min(MaxPointLights, _pointLights.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _pointLights[i];
+            var p = l.transform.position;
+            _pointPos[i] = new Vector4(p, MathF.Max(0.01f, l.range));
+            _pointColor[i] = new Vector3(l.color.r, l.color.g, l.color.b) * MathF.Max(0f, l.intensity);
+        }
+        RL.SetShaderValue(_shader, _locPointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        fixed (Vector4* pos = _pointPos) RL.SetShaderValueV(_shader, _locPointPos, pos, ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* col = _pointColor) RL.SetShaderValueV(_shader, _locPointColor, col, ShaderUniformDataType.Vec3, n);
+    }
+
+    readonly List<MeshRenderer> _weaponRenderers = new();
+
+    void CollectMeshRenderers(Camera cam)
+    {
+        _weaponRenderers.Clear();
+        var camTransform = cam.transform;
         foreach (var r in _renderers)
         {
+            if (r.gameObject.layer == Camera.WeaponViewLayer)
+            {
+                // Only the drawing camera's own weapon, in the pass after the world.
+                if (r.transform.IsChildOf(camTransform)) _weaponRenderers.Add(r);
+                continue;
+            }
             var mesh = r.mesh!;
             var gpu = Gpu(mesh);
             if (gpu == null) continue;
@@ -224,9 +265,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Figures shorter than this on screen draw with coarse stand-ins (three-sided limbs, a low ball
-    /// for the head) and without their small details: the rasteriser's cost is triangles.
+    /// for the head) and without their small details: the rasteriser's cost is triangles. The
+    /// quality level picks the height (level 3, the default, is 80 pixels; the top level never coarsens).
     /// </summary>
-    const float LodPixels = 80f;
+    static readonly float[] LodPixelsByQuality = [400f, 200f, 120f, 80f, 40f, 0f];
+
+    static float LodPixels => LodPixelsByQuality[Math.Clamp(QualitySettings.GetQualityLevel(), 0, LodPixelsByQuality.Length - 1)];
 
     void CollectFigures(Camera cam)
     {
@@ -242,6 +286,7 @@ sealed unsafe class SceneRenderer : IDisposable
             _figureMeshes[FigureMeshes.ShapeCount + s] = coarse;
         }
         Span<int> slot = stackalloc int[(int)FigureColor.Count];
+        float lodPixels = LodPixels;
         foreach (var f in _figures)
         {
             var t = f.transform;
@@ -251,7 +296,7 @@ sealed unsafe class SceneRenderer : IDisposable
             // Weapons, hats and mounts reach past the body; a generous sphere keeps them from popping.
             if (!Visible(pos + t.up * (size * 0.5f), size * (f.body == FigureBody.Rider ? 1.9f : 1.6f))) continue;
             float depth = Vector3.Dot(pos - camPos, camFwd);
-            bool coarse = depth > 0 && size * focal / depth < LodPixels;
+            bool coarse = depth > 0 && size * focal / depth < lodPixels;
             f.BuildPose(_pose);
             FiguresDrawn++;
             var pal = _pose.palette;
@@ -418,7 +463,47 @@ sealed unsafe class SceneRenderer : IDisposable
 
     static readonly Vector3[] CubeNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
 
-    void DrawParticles(Vector3 camPos, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogRange)
+    /// <summary>
+    /// The weapon in front of the first-person camera: drawn after the world with its own near
+    /// planes and its depth squeezed in front of everything, so it never sinks into a unit or a rock.
+    /// </summary>
+    void DrawWeaponView(Camera cam, Matrix4x4 view)
+    {
+        var near = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.fieldOfView * Mathf.Deg2Rad, cam.aspect, 0.02f, 20f);
+        var proj = WeaponViewProjection(near);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        foreach (var r in _weaponRenderers)
+        {
+            var gpu = Gpu(r.mesh!);
+            if (gpu == null || r.color.a <= 0.001f) continue;
+            var key = (r.mesh!.id, r.color);
+            if (!_meshBuckets.TryGetValue(key, out var bucket)) _meshBuckets[key] = bucket = new Bucket(gpu, r.mesh.id, r.color);
+            bucket.Gpu = gpu;
+            if (bucket.Count == 0) _frameBuckets.Add(bucket);
+            bucket.LastUsed = _frame;
+            bucket.Add(r.transform.localToWorldMatrix);
+        }
+        foreach (var b in _frameBuckets) DrawBucket(b);
+        foreach (var b in _frameBuckets) b.Count = 0;
+        _frameBuckets.Clear();
+    }
+
+    /// <summary>The weapon camera's projection with OpenGL depth squeezed into the nearest thousandth (−1 … −0.998).</summary>
+    public static Matrix4x4 WeaponViewProjection(Matrix4x4 engineProjection)
+    {
+        // Engine depth runs 0..1 (z/w); GL wants −1..1. Map it onto −1 + 0.002·depth: z' = 0.002·z − w,
+        // in row-vector form a new third column from the third (z) and fourth (w) ones.
+        var m = engineProjection;
+        m.M13 = engineProjection.M13 * 0.002f - engineProjection.M14;
+        m.M23 = engineProjection.M23 * 0.002f - engineProjection.M24;
+        m.M33 = engineProjection.M33 * 0.002f - engineProjection.M34;
+        m.M43 = engineProjection.M43 * 0.002f - engineProjection.M44;
+        return m;
+    }
+
+    void DrawParticles(Vector3 camPos, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor)
     {
         Span<Vector3> shade = stackalloc Vector3[6];
         for (int f = 0; f < 6; f++)
@@ -438,8 +523,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 var col = ps.ColorOf(p);
                 if (col.a <= 0.004f) continue;
                 var toCam = camPos - p.position;
-                float fog = 1f;
-                if (fogRange.Z > 0.5f) fog = Mathf.Clamp01((fogRange.Y - toCam.Length()) / MathF.Max(fogRange.Y - fogRange.X, 1e-4f));
+                float fog = RenderSettings.FogVisibility(toCam.Length());
                 Rlgl.CheckRenderBatchLimit(12);
                 Rlgl.Begin(DrawMode.Quads);
                 for (int f = 0; f < 6; f++)

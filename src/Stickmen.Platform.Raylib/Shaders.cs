@@ -33,7 +33,12 @@ static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec3 fogRange;
+        // start, end, density, mode (0 off, 1 linear, 2 exponential, 3 exponential squared)
+        uniform vec4 fogParams;
+        // Point lights (fires): position and range, colour times intensity.
+        uniform int pointCount;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
         out vec4 finalColor;
         void main()
         {
@@ -41,13 +46,23 @@ static class Shaders
             float lambert = max(dot(n, lightDir), 0.0);
             // A little more ambient from the sky than from the ground keeps shapes readable in shade.
             vec3 light = ambient * (0.8 + 0.2 * n.y) + lightColor * lambert;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toPoint = pointPos[i].xyz - fragWorld;
+                float d = length(toPoint);
+                float reach = clamp(1.0 - d / max(pointPos[i].w, 1e-3), 0.0, 1.0);
+                light += pointColor[i] * reach * reach * max(dot(n, toPoint / max(d, 1e-4)), 0.0);
+            }
             vec3 c = colDiffuse.rgb * light;
-            if (fogRange.z > 0.5)
+            if (fogParams.w > 0.5)
             {
                 // Per pixel: a large ground quad has all its corners in the fog, its middle not.
                 float fragDistance = distance(fragWorld, viewPos);
-                float f = clamp((fogRange.y - fragDistance) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-                c = mix(fogColor, c, f);
+                float f;
+                if (fogParams.w < 1.5) f = (fogParams.y - fragDistance) / max(fogParams.y - fogParams.x, 1e-4);
+                else if (fogParams.w < 2.5) f = exp(-fogParams.z * fragDistance);
+                else { float x = fogParams.z * fragDistance; f = exp(-x * x); }
+                c = mix(fogColor, c, clamp(f, 0.0, 1.0));
             }
             finalColor = vec4(c, colDiffuse.a);
         }

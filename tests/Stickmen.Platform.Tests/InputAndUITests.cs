@@ -134,6 +134,45 @@ public sealed class UITests : HostTest
         Assert.Null(host.UI.PressedSelectable);
     }
 
+    /// <summary>
+    /// A group over a button behind it: whether the group takes the press follows its
+    /// blocks-raycasts flag, whatever its alpha; whether its own button clicks also needs interactable.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true, true, true, true)]
+    [InlineData(0f, true, false, true, false)]
+    [InlineData(0f, false, true, false, false)]
+    [InlineData(0f, false, false, false, false)]
+    [InlineData(0.5f, true, true, true, true)]
+    [InlineData(0.5f, true, false, true, false)]
+    [InlineData(0.5f, false, true, false, false)]
+    [InlineData(0.5f, false, false, false, false)]
+    [InlineData(1f, true, true, true, true)]
+    [InlineData(1f, true, false, true, false)]
+    [InlineData(1f, false, true, false, false)]
+    [InlineData(1f, false, false, false, false)]
+    public void A_canvas_group_blocks_by_its_flag_not_its_alpha(float alpha, bool blocksRaycasts, bool interactable, bool blocks, bool ownClicks)
+    {
+        var behind = MakeButton();
+        int behindClicks = 0;
+        behind.onClick.AddListener(() => behindClicks++);
+        var group = new GameObject("Fading group");
+        group.transform.SetParent(_canvas, false);
+        group.AddComponent(new CanvasGroup { alpha = alpha, blocksRaycasts = blocksRaycasts, interactable = interactable });
+        var own = MakeButton(group.transform);
+        int ownClicksSeen = 0;
+        own.onClick.AddListener(() => ownClicksSeen++);
+
+        host.Input.PushPointer(Centre);
+        host.Step();
+        Assert.Equal(blocks, host.UI.RaycastTop(Centre)?.gameObject == own.gameObject);
+        Click(Centre, Centre);
+
+        Assert.Equal(blocks ? 0 : 1, behindClicks);
+        Assert.Equal(ownClicks ? 1 : 0, ownClicksSeen);
+        Assert.True(EventSystem.current.IsPointerOverGameObject());
+    }
+
     [Theory]
     [InlineData(640, 360, true)]   // the image
     [InlineData(100, 600, false)]  // a text that is not a raycast target

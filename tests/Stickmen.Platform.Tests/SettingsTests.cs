@@ -68,12 +68,9 @@ public sealed class SettingsTests : TempFolderTest
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"ints\": {\"Level\": \"seven\"}}")]
-    [InlineData("{\"ints\": {\"Level\": 1.5}}")]
-    [InlineData("{\"ints\": {\"Level\": 3, \"Level\": 4}}")]
-    [InlineData("{\"floats\": {\"Volume\": 1e300}}")]
-    [InlineData("{\"colours\": {\"Red\": 1}}")]
     [InlineData("{\"ints\": {\"Level\": 3}")]
+    [InlineData("{\"ints\": {\"Level\": 3}} {}")]
+    [InlineData("\u00ff\u00fe{}")]
     public void A_garbage_file_is_moved_aside_logged_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllText(SettingsFile, content);

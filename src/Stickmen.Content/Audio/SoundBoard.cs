@@ -45,7 +45,7 @@ public static class SoundBoard
     }
 
     /// <summary>A group whose voices each sit on their own object, so a voice can move to where its sound happens.</summary>
-    static SoundsGroup Group(GameObject root, string name, AudioClip[] clips, int voices, float volume, bool positional = false)
+    internal static SoundsGroup Group(GameObject root, string name, AudioClip[] clips, int voices, float volume, bool positional = false)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);

@@ -15,8 +15,10 @@ public static class Ground
         root.AddComponent(new BoxCollider { size = new Vector3(1, 0.02f, 1), center = new Vector3(0, -0.01f, 0) });
 
         var rng = new System.Random(seed);
+        var baseMaterial = root.GetComponent<MeshRenderer>()!.sharedMaterial!;
         var light = new Material("GroundLight", Color.Lerp(color, Color.white, 0.06f));
         var dark = new Material("GroundDark", Color.Lerp(color, Color.black, 0.07f));
+        root.AddComponent(new GroundShades { _base = baseMaterial, _light = light, _dark = dark });
         // Patches only near the middle of the field, where the camera looks; far ones would only shimmer.
         for (int i = 0; i < 90; i++)
         {
@@ -41,5 +43,20 @@ public static class Ground
         var mesh = Mesh.FlatShaded("Quad", [new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)], [0, 2, 1, 0, 3, 2]);
         if (size == 1f) _quad = mesh;
         return mesh;
+    }
+}
+
+/// <summary>Keeps the ground's lighter and darker patches a shade off the ground colour when the battle's choice changes it.</summary>
+public sealed class GroundShades : Behaviour
+{
+    public Material? _base, _light, _dark;
+    Color _seen;
+
+    protected override void LateUpdate()
+    {
+        if (_base == null || _base.color == _seen) return;
+        _seen = _base.color;
+        if (_light != null) _light.color = Color.Lerp(_seen, Color.white, 0.06f);
+        if (_dark != null) _dark.color = Color.Lerp(_seen, Color.black, 0.07f);
     }
 }

@@ -79,11 +79,14 @@ public static class SceneryContent
     /// enemy armies stand) gets only ankle-high stones and grass; the tall rocks, fences and walls
     /// line the far side, low ones the near side (between the camera and the armies), and sunk
     /// boulders make hills in the distance. Each band starts behind the player's side so the field
-    /// from -30 to +30 is evenly covered.
+    /// from -30 to +30 is evenly covered; the lane, the only band crossing the fighting lane, skips
+    /// the formation grid so nothing stands inside a placed unit.
     /// </summary>
     static readonly Row[] Rows =
     [
-        new("Lane", new(-45, 0, -13), 36, 24, 3f, 8f, ["Pebbles", "FlatStone", "GrassTuft", "GrassTuft"], SmallLift: true),
+        // The lane leaves the formation grid (x -26.5 to -3.5) bare: one band ahead of it, one behind.
+        new("Lane", new(-2, 0, -13), 15, 24, 3f, 8f, ["Pebbles", "FlatStone", "GrassTuft", "GrassTuft"], SmallLift: true, Back: false),
+        new("LaneBack", new(-75, 0, -13), 16, 24, 1.5f, 1.5f, ["Pebbles", "FlatStone", "GrassTuft", "GrassTuft"], SmallLift: true, Back: false),
         new("FarEdge", new(-45, 0, 13.5f), 55, 5, 2f, 5f, ["Fence", "Fence", "FenceBroken", "Bush", "RockMedium0", "GrassTuft"]),
         new("FarRocks", new(-48, 0, 19), 70, 24, 1.5f, 4f, ["RockLarge0", "RockLarge1", "RockMedium0", "RockMedium1", "RockTall", "Bush", "Bush", "GrassTuft"]),
         new("FarWalls", new(-50, 0, 24), 26, 22, 4f, 10f, ["Wall", "WallRuin", "WallRuin", "Fence"], Random90: true),

@@ -11,17 +11,38 @@ namespace Stickmen.Content;
 public static class GameScene
 {
     public const string Name = "Game";
-    public static readonly Vector3 FormationCentre = new(-15, 0, 3);
+    /// <summary>
+    /// The formation grid's centre spot: the grid runs from x -25 to -5 (front) and z -9 to 11.
+    /// The enemy armies stand from x 6 on, so the armies meet a little right of x 0.
+    /// </summary>
+    public static readonly Vector3 FormationCentre = new(-13, 0, 3);
+    /// <summary>
+    /// The battle camera's start, tilt and panning strip: the start shows the whole grid at the
+    /// set-up and puts the first clash in the middle third; the strip reaches the player's back
+    /// rank on the left and the deepest enemy ranks on the right, and no further.
+    /// </summary>
+    public static readonly Vector3 CameraStart = new(-5, 20, -28);
+    public const float CameraPitch = 40, CameraMinX = -12, CameraMaxX = 14;
+    /// <summary>The mouse drag's world units per pixel, about what a pixel spans where the armies meet.</summary>
+    public const float DragSensitivity = 0.035f;
+    /// <summary>How fast a glide after a drag dies down, per second.</summary>
+    public const float GlideDecay = 8f;
+    /// <summary>Where the first-person body steps onto the field: behind the own formation, facing the enemy.</summary>
+    public static readonly Vector3 FpsStart = new(-28, 0, 1);
     static readonly Color FieldGreen = new(0.37f, 0.62f, 0.3f);
     static readonly Color Black = new(0.02f, 0.02f, 0.03f);
 
     public static void Build(IReadOnlyList<TroopRecord> troopRecords)
     {
-        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-12, 17.5f, -23), VectorMath.Euler(40, 0, 0), -14f, 16f);
+        var rig = CommandUiBuilder.BuildCameraRig(CameraStart, VectorMath.Euler(CameraPitch, 0, 0), CameraMinX, CameraMaxX);
+        rig.Inertia.lerpSpeed = GlideDecay;
+        Input.mouseAxisSensitivity = DragSensitivity;
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 45, 130);
         var ground = Ground.Build(new Vector2(320, 240), FieldGreen, seed: 11);
         ground.tag = "Battle ground";
+        BattleLook.Dress(ground);
+        BattleLook.AddAmbientMotion();
 
         SideMarker<PlayerCastleVisuals>("Player side", new Vector3(-14, 0, 0), (v, p) => v.DefensePosPlayer = p);
         SideMarker<EnemyCastleVisuals>("Enemy side", new Vector3(14, 0, 0), (v, p) => v.DefensePosOpponent = p);
@@ -31,14 +52,31 @@ public static class GameScene
 
         var canvas = Ui.Canvas("Canvas");
         var troops = troopRecords.Select(ToTroop).ToList();
-        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops);
+        var puff = Resources.Load<GameObject>(EffectPrefabs.NewUnitPuff)?.GetComponent<ParticleSystem>();
+        var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops, puff);
         CommandUiBuilder.BuildFormationGrid(FormationCentre, manager, 6, 6);
         var ui = BuildOverlay(canvas, troops, troopRecords);
         ui._mainCamera = rig.Camera.gameObject;
         CommandUiBuilder.BuildNotificationWindow();
+        // Advertising is switched on by the consent component once the player has agreed.
+        var ads = new GameObject("Ads");
+        ads.SetActive(false);
+        ads.AddComponent(new InterstitialIntegration { _accountA = ServicesFile.Shared.ads.a, _accountB = ServicesFile.Shared.ads.b });
+        var privacy = PrivacyScreens.Build(ads, withStartScreen: false);
+        PrivacyScreens.OpenButton(ui._gameUI!.transform, privacy, Ui.TopRight, new Vector2(-95, 40));
 
-        var controller = new GameObject("GameController").AddComponent(new GameController { _inertia = rig.Inertia, _moveCamera = rig.MoveCamera });
+        var fpsStart = new GameObject("FPS start", FpsStart);
+        fpsStart.transform.rotation = VectorMath.Euler(0, 90, 0);
+        var pickups = new GameObject("Pickups");
+        var controller = new GameObject("GameController").AddComponent(new GameController
+        {
+            _inertia = rig.Inertia,
+            _moveCamera = rig.MoveCamera,
+            _fpsWeaponStart = fpsStart.transform,
+            _pickupsRoot = pickups.transform,
+        });
         new GameObject("QuitDialog").AddComponent<GameQuitDialog>();
+        new GameObject("FirstClashReport").AddComponent<FirstClashReport>();
         Wire(canvas, controller);
     }
 
@@ -96,10 +134,11 @@ public static class GameScene
         // takes every press meant for what lies under it.
         var pause = Group("Pause panel", root);
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
-        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 300));
+        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
         Ui.Label("Title", pausePanel.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
         Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, 10), new Vector2(260, 72));
-        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 96), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 90), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        SettingsPanel.OpenButton(pausePanel.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 160), new Vector2(260, 60), 26, new Color(0.9f, 0.92f, 0.95f));
         pause.gameObject.SetActive(false);
         ui._pauseUI = pause.gameObject;
 
@@ -112,6 +151,7 @@ public static class GameScene
     }
 
     static readonly Color HealGreen = new(0.36f, 0.86f, 0.42f);
+    static readonly Color FpsBlue = new(0.5f, 0.75f, 1f);
 
     /// <summary>The mode buttons (greyed out until the battle runs) and the healing hint with its charge bar.</summary>
     static void BuildHealingHud(GameUI ui, Transform root)
@@ -120,6 +160,10 @@ public static class GameScene
         buttons.gameObject.AddComponent(new PremiumButtonsAvailability { _group = buttons.gameObject.AddComponent<CanvasGroup>() });
         var heal = Ui.Button("Heal", buttons, "+ Heal", Ui.TopLeft, new Vector2(110, 140), new Vector2(180, 64), color: HealGreen, fontSize: 30);
         heal.gameObject.AddComponent(new PremiumModeButton { _mode = PremiumModes.HealingMode });
+        var pistol = Ui.Button("Pistol", buttons, "Pistol", Ui.TopLeft, new Vector2(110, 214), new Vector2(180, 64), color: FpsBlue, fontSize: 30);
+        pistol.gameObject.AddComponent(new PremiumModeButton { _mode = PremiumModes.PistolMode });
+        var melee = Ui.Button("Melee", buttons, "Melee", Ui.TopLeft, new Vector2(110, 288), new Vector2(180, 64), color: FpsBlue, fontSize: 30);
+        melee.gameObject.AddComponent(new PremiumModeButton { _mode = PremiumModes.MeleeMode });
         ui._premiumButtons = buttons.gameObject;
 
         var hint = Group("Healing hint", root);

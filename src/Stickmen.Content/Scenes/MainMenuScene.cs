@@ -19,6 +19,7 @@ public static class MainMenuScene
     [
         new("Battle", "Battle", nameof(MainMenuController.OnButtonBattle)),
         new("Campaign", "Campaign", nameof(MainMenuController.OnButtonCampaign)),
+        new(SettingsPanel.OpenButtonName, "Settings", nameof(MainMenuController.OnButtonSettings)),
         new("Quit", "Quit", nameof(MainMenuController.OnButtonQuit)),
     ];
 
@@ -54,5 +55,12 @@ public static class MainMenuScene
         info.raycastTarget = false;
         controller._textLevel = Ui.Label("LevelText", info.transform, "", Ui.Center, new Vector2(0, -20), new Vector2(400, 40), 30, bold: true);
         controller._textStars = Ui.Label("StarsText", info.transform, "", Ui.Center, new Vector2(0, 22), new Vector2(400, 36), 26, color: Ui.FrameColor);
+
+        // The services around the menu: settings, the review prompt, more games, the privacy panel.
+        controller._settings = SettingsPanel.Build();
+        MenuExtras.BuildReviewPrompt();
+        MenuExtras.BuildMoreApps(canvas.transform, Ui.TopRight, new Vector2(-90, 96));
+        var privacy = PrivacyScreens.Build(adsObject: null, withStartScreen: false);
+        PrivacyScreens.OpenButton(canvas.transform, privacy, Ui.TopRight, new Vector2(-250, 52));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stickmen.Game;
 
 namespace Stickmen.Content;
 
@@ -9,7 +10,7 @@ public static class SceneLook
 
     public static void Outdoor(Vector3 sunEuler, Color ambient, float fogStart, float fogEnd)
     {
-        var sun = new GameObject("Sun");
+        var sun = new GameObject(AmbientLightSettings.DirectionalLightName);
         sun.AddComponent(new Light { intensity = 1f, color = new Color(1f, 0.96f, 0.9f) });
         sun.transform.rotation = VectorMath.Euler(sunEuler);
         RenderSettings.ambientLight = ambient;

@@ -11,6 +11,11 @@ namespace Stickmen.Content;
 public static class UnitPrefabs
 {
     public const float BaseHeight = 1.8f;
+    public const string VariantPrefix = "UnitsAAA/";
+    /// <summary>The body a unit of the type leaves: "Bodies/" + type.</summary>
+    public const string BodyPrefix = "Bodies/";
+    /// <summary>Tripled when a unit starts, then added to the castle part's size.</summary>
+    const float CastleStoppingDistance = 1.5f;
 
     public static void Register(Host host, IReadOnlyDictionary<string, UnitRecord> units)
     {
@@ -18,12 +23,15 @@ public static class UnitPrefabs
         {
             var r = record;
             host.Resources.Register("Units/" + r.type, () => Build(host, r));
+            // The castle-battle variant of every unit; no troop list uses it (see the README).
+            host.Resources.Register(VariantPrefix + r.type, () => Build(host, r, variant: true));
+            host.Resources.Register(BodyPrefix + r.type, () => BuildBody(r));
         }
     }
 
     static Color Hex(string text, Color fallback) => Color.TryParseHex(text, out var c) ? c : fallback;
 
-    public static GameObject Build(Host host, UnitRecord r)
+    public static GameObject Build(Host host, UnitRecord r, bool variant = false)
     {
         // The player's side; opponents are re-tagged when they are made enemies.
         var go = new GameObject(r.type) { tag = "Knight" };
@@ -37,19 +45,10 @@ public static class UnitPrefabs
         // Metal weapons clang where the swing lands.
         if (r.weapon is "sword" or "axe" or "spear" or "shield" || r.randomWeapons.Count > 0)
             animator.AddEvent("Attacking", 0.45f, nameof(Character.OnSwordAttackSound));
+        // The pick's strike on the gold.
+        if (r.goldCollector) animator.AddEvent("Attacking", 0.45f, nameof(Character.OnGoldMinerAttack));
 
-        var figure = go.AddComponent(new StickFigureRenderer
-        {
-            body = r.Body,
-            height = BaseHeight,
-            thickness = r.thickness,
-            hunch = r.hunch,
-            weapon = r.weapon,
-            headgear = r.headgear,
-            headColor = Hex(r.skin, new Color(0.95f, 0.8f, 0.65f)),
-            accessoryColor = Hex(r.accessory, new Color(0.6f, 0.6f, 0.65f)),
-            animator = animator,
-        });
+        var figure = go.AddComponent(Figure(r, animator));
         // Size is the model's own scale; producers may scale units further.
         go.transform.localScale = new Vector3(r.size);
 
@@ -63,18 +62,35 @@ public static class UnitPrefabs
         });
         go.AddComponent(new SphereCollider { radius = 0.5f, center = new Vector3(0, 0.9f, 0) });
 
+        if (variant) AddVariant(host, go, r, figure);
+        else AddCharacter(host, go, r, figure);
+        go.AddComponent<UnitColors>();
+
+        BuildHealthBar(go, height);
+        BuildSelectionRing(go);
+        AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
+        return go;
+    }
+
+    static void AddCharacter(Host host, GameObject go, UnitRecord r, StickFigureRenderer figure)
+    {
         var character = new Character
         {
             UnitType = r.UnitType,
             lives = r.health,
             damage = r.dps,
             minAttackDistance = r.attackDistance,
+            // Player units march on the opponent's castle; opponents are re-aimed when made enemies.
+            attackCastleTag = Castle.EnemyTag,
+            castleStoppingDistance = CastleStoppingDistance,
             wizard = r.wizard,
             skeletonAmount = r.skeletonAmount,
             newSkeletonsWaitTime = r.newSkeletonsWaitTime,
             _attackSoundsGroupA = r.attackSoundGroup,
             _attackSoundsPitch = r.attackPitch,
             _renderers = [figure],
+            _ragdollPrefab = host.Resources.Load<GameObject>(BodyPrefix + r.type),
+            _bloodPrefab = host.Resources.Load<GameObject>(EffectPrefabs.UnitBlood),
         };
         foreach (var (type, factor) in r.factors)
             character._unitDamageFactors.dictionary[Enum.Parse<UnitTypes>(type)] = factor;
@@ -87,15 +103,87 @@ public static class UnitPrefabs
             character._skeletonSpawnPos = spawnPos;
             character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
         }
+        if (r.goldCollector) character._goldCollector = true;
+        if (r.goldCollector) (character._resourceBucket, character._goldMiningSounds) = EquipBucket(go);
         RangedPrefabs.Equip(host, go, r, character);
         TraitPrefabs.Equip(host, go, r, character);
         go.AddComponent(character);
-        go.AddComponent<UnitColors>();
+    }
 
-        BuildHealthBar(go, height);
-        BuildSelectionRing(go);
-        AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
+    /// <summary>The castle-battle variant: the same body with <see cref="CharacterAAA"/> (no ranged gear, traits or damage factors).</summary>
+    static void AddVariant(Host host, GameObject go, UnitRecord r, StickFigureRenderer figure)
+    {
+        var unit = new CharacterAAA
+        {
+            lives = r.health,
+            damage = r.dps,
+            minAttackDistance = r.attackDistance,
+            attackCastleTag = Castle.EnemyTag,
+            castleStoppingDistance = CastleStoppingDistance,
+            wizard = r.wizard,
+            skeletonAmount = r.skeletonAmount,
+            newSkeletonsWaitTime = r.newSkeletonsWaitTime,
+            _renderers = [figure],
+            _goldCollector = r.goldCollector,
+        };
+        if (r.wizard)
+        {
+            unit.skeleton = host.Resources.Load<GameObject>("Units/Skeleton");
+            unit.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
+        }
+        if (r.goldCollector) (unit._resourceBucket, unit._goldMiningSounds) = EquipBucket(go);
+        go.AddComponent(unit);
+    }
+
+    /// <summary>The unit's stick figure as the record describes it; the side's colour comes from <see cref="UnitColors"/>.</summary>
+    static StickFigureRenderer Figure(UnitRecord r, Animator animator) => new()
+    {
+        body = r.Body,
+        height = BaseHeight,
+        thickness = r.thickness,
+        hunch = r.hunch,
+        weapon = r.weapon,
+        headgear = r.headgear,
+        headColor = Hex(r.skin, new Color(0.95f, 0.8f, 0.65f)),
+        accessoryColor = Hex(r.accessory, new Color(0.6f, 0.6f, 0.65f)),
+        animator = animator,
+    };
+
+    /// <summary>The body: the same figure with only a fall to play, nothing that fights or walks.</summary>
+    static GameObject BuildBody(UnitRecord r)
+    {
+        var go = new GameObject(r.type + " body");
+        var animator = go.AddComponent(new Animator { defaultState = "Death" });
+        animator.AddState("Death", 0.6f, loop: false);
+        go.AddComponent(Figure(r, animator));
+        go.transform.localScale = new Vector3(r.size);
+        go.AddComponent<UnitColors>();
+        go.AddComponent<UnitBody>();
         return go;
+    }
+
+    /// <summary>The gatherer's bucket on its back, with the gold inside that rises as it fills, and its pick sounds.</summary>
+    static (ResourceBucketVisuals, SoundsGroup) EquipBucket(GameObject unit)
+    {
+        var bucket = new GameObject("Bucket");
+        bucket.transform.SetParent(unit.transform, false);
+        bucket.transform.localPosition = new Vector3(0, 1.05f, -0.32f);
+        var shell = new GameObject("Shell");
+        shell.transform.SetParent(bucket.transform, false);
+        shell.transform.localScale = new Vector3(0.42f, 0.4f, 0.3f);
+        shell.AddComponent(new MeshRenderer { mesh = Primitives.Cube(), sharedMaterial = new Material("Bucket", new Color(0.45f, 0.3f, 0.16f)) });
+        var fill = new GameObject("Fill");
+        fill.transform.SetParent(bucket.transform, false);
+        fill.AddComponent(new MeshRenderer { mesh = Primitives.Cube(), sharedMaterial = new Material("BucketGold", new Color(1f, 0.8f, 0.15f)) });
+        var visuals = bucket.AddComponent(new ResourceBucketVisuals
+        {
+            _fill = fill,
+            _scaleEmpty = new Vector3(0.36f, 0.01f, 0.24f),
+            _scaleFull = new Vector3(0.44f, 0.38f, 0.32f),
+            _posEmpty = new Vector3(0, -0.18f, 0),
+            _posFull = new Vector3(0, 0.06f, 0),
+        });
+        return (visuals, SoundBoard.Group(unit, "Mining sounds", SoundBank.Shared.MiningPicks, 1, 0.35f, positional: true));
     }
 
     static ParticleSystem AddEffect(GameObject parent, string name, Vector3 at, Color color, float rate, float lifetime)

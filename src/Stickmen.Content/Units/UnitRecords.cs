@@ -34,6 +34,8 @@ public sealed record UnitRecord
     public bool spikes { get; init; }
     /// <summary>Weapons drawn at random when the unit appears ("Sword", "Axe", "Club").</summary>
     public List<string> randomWeapons { get; init; } = new();
+    /// <summary>Mines gold in the castle battle and carries it home in a bucket.</summary>
+    public bool goldCollector { get; init; }
     /// <summary>Tempo of the unit's animations.</summary>
     public float animationSpeed { get; init; } = 1f;
 

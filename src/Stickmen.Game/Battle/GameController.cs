@@ -22,6 +22,21 @@ public sealed class GameController : Behaviour
 
     public static GameController? Instance;
 
+    // First person.
+    public const string PlayerBodyPath = "Game/AdvancedPlayerMobile";
+    public const string RootUIPath = "Game/RootUI";
+    public const string PickupsGeneratorPath = "Game/ObstaclesGeneratorPickups";
+    public const string WeaponPickupsPrefix = "WeaponPickups/";
+    public const string PistolAmmoPath = "WeaponPickups/PickupPistolAmmo";
+
+    public GameObject? _playerFPS;
+    public Transform? _fpsWeaponStart;
+    public FpsControls? _mobileFPSUI;
+    public FpsControlManager? _fpsUImanager;
+    public GameObject? _rootUI;
+    public Transform? _pickupsRoot;
+    public GameObject? _powerUps;
+
     public Action? CurrentAction => _action;
     // The states as delegates made once: comparing against a fresh method group would allocate each frame.
     readonly Action _setupFormation, _game, _gameWin, _gameOver;
@@ -43,6 +58,8 @@ public sealed class GameController : Behaviour
         if (GameModel.PlayerColor == -1) SceneManager.LoadScene(ColorSelectScene);
         Time.timeScale = 1f;
         GameModel.InitGame();
+        // A lost or surrendered castle battle must not keep this battle from placing units.
+        Manager.ResetOutcome();
         AnalyticsIntegration.Init();
         UnitsRegistry.Init();
         _action = _setupFormation;
@@ -55,6 +72,8 @@ public sealed class GameController : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        // Leaving the scene in first person (a restart): the body goes with the scene, so does the mode.
+        if (GameModel.IsInFPSMode && _playerFPS != null) GameModel.IsInFPSMode = false;
     }
 
     protected override void Update()
@@ -152,10 +171,9 @@ public sealed class GameController : Behaviour
         GameUI.Instance?.SetYouLostUI();
     }
 
-    // First person arrives with its own feature; until then nothing can be in that mode.
-    static void BackToSpectatorIfNeeded()
+    void BackToSpectatorIfNeeded()
     {
-        if (GameModel.IsInFPSMode) GameModel.IsInFPSMode = false;
+        if (GameModel.IsInFPSMode) OnButtonBackToSpectatorMode();
     }
 
     /// <summary>Enters a mode from the HUD; only while the battle runs.</summary>
@@ -166,12 +184,121 @@ public sealed class GameController : Behaviour
         Debug.Log("OnButtonPremiumMode " + premium);
         switch (premium)
         {
+            case PremiumModes.PistolMode:
+            case PremiumModes.MeleeMode:
+                EnterFirstPerson(premium);
+                break;
             case PremiumModes.HealingMode:
                 GameUI.Instance?.SetHealingBuffMode();
                 gameObject.AddComponent<HealingBuffController>();
                 break;
-            // First person (pistol, melee) arrives with its own feature; the other modes do nothing.
+            // Rifle, RPG and sniper do nothing.
         }
+    }
+
+    void EnterFirstPerson(PremiumModes mode)
+    {
+        if (_playerFPS) Destroy(_playerFPS!);
+        if (_rootUI) Destroy(_rootUI!);
+        _playerFPS = null;
+        _rootUI = null;
+        var start = _fpsWeaponStart;
+        var body = GameFactory.CreateGameObject(PlayerBodyPath, start != null ? start.position : Vector3.Zero);
+        if (body == null) return;
+        _playerFPS = body;
+        var ui = GameFactory.CreateGameObject(RootUIPath, Vector3.Zero);
+        if (ui == null)
+        {
+            Destroy(body);
+            _playerFPS = null;
+            return;
+        }
+        _rootUI = ui;
+        _mobileFPSUI = ui.GetComponentInChildren<FpsControls>(true);
+        _fpsUImanager = ui.GetComponentInChildren<FpsControlManager>(true);
+        if (start != null) body.transform.rotation = start.rotation;
+
+        var hud = body.GetComponentInChildren<FpsHud>(true);
+        if (_mobileFPSUI != null)
+        {
+            _mobileFPSUI.hud = hud;
+            if (hud != null)
+            {
+                hud.healthLabel = _mobileFPSUI.healthText;
+                hud.ammoLabel = _mobileFPSUI.ammoText;
+            }
+        }
+        if (_fpsUImanager != null) _fpsUImanager.player = body.GetComponentInChildren<FpsWeaponHandler>(true);
+
+        GameModel.IsInFPSMode = true;
+        _powerUps = GameFactory.CreateGameObject(PickupsGeneratorPath, Vector3.Zero);
+        // The swipe camera is out of sight meanwhile: it must not glide with the shooting clicks.
+        SetCameraControls(false);
+        Invoke(mode == PremiumModes.MeleeMode ? nameof(LateSetWeaponMelee) : nameof(LateSetWeaponPistol), 0.1f);
+    }
+
+    Vector3 BodyPosition => _playerFPS ? _playerFPS!.transform.position : Vector3.Zero;
+
+    void ClearPickups()
+    {
+        var root = _pickupsRoot;
+        if (root == null) return;
+        for (int i = root.childCount - 1; i >= 0; i--) Destroy(root.GetChild(i).gameObject);
+    }
+
+    GameObject? PlacePickup(string path, bool underContainer)
+    {
+        var pickup = GameFactory.CreateGameObject(path, BodyPosition);
+        if (pickup != null && underContainer && _pickupsRoot != null) pickup.transform.SetParent(_pickupsRoot, true);
+        return pickup;
+    }
+
+    public void LateSetWeaponPistol()
+    {
+        ClearPickups();
+        PlacePickup(WeaponPickupsPrefix + nameof(PremiumModes.PistolMode), underContainer: false);
+        PlacePickup(PistolAmmoPath, underContainer: true);
+        GameUI.Instance?.SetFPSUI();
+        Invoke(nameof(LateAddMelee), 0.1f);
+    }
+
+    public void LateAddMelee() => PlacePickup(WeaponPickupsPrefix + nameof(PremiumModes.MeleeMode), underContainer: true);
+
+    public void LateSetWeaponMelee()
+    {
+        ClearPickups();
+        PlacePickup(WeaponPickupsPrefix + nameof(PremiumModes.MeleeMode), underContainer: true);
+        GameModel.LowPlayerFPSDamage = true;
+        GameUI.Instance?.SetFPSUI();
+    }
+
+    /// <summary>Leaves pistol or melee mode: the body and its pick-ups go, the battle view comes back where the body stood.</summary>
+    public void OnButtonBackToSpectatorMode()
+    {
+        ClearPickups();
+        if (_playerFPS) _playerFPS!.SetActive(false);
+        if (_rootUI) _rootUI!.SetActive(false);
+        GameUI.Instance?.ReturnToBattleUI();
+        GameModel.IsInFPSMode = false;
+        if (_powerUps) Destroy(_powerUps!);
+        if (_playerFPS) Destroy(_playerFPS!);
+        _powerUps = null;
+        _playerFPS = null;
+        // A return before the arming step ran must not arm a body that is gone.
+        CancelInvoke(nameof(LateSetWeaponPistol));
+        CancelInvoke(nameof(LateSetWeaponMelee));
+        CancelInvoke(nameof(LateAddMelee));
+        TerrainVisuals.Instance?.ResetFog();
+        var camera = Camera.main;
+        if (camera != null)
+        {
+            // The camera hangs in its rig: move the rig, so the swipe limits still apply to it.
+            var rig = camera.transform.root;
+            var p = rig.position;
+            rig.position = new Vector3(p.X + GameModel.PlayerFpsX - camera.transform.position.X, p.Y, p.Z);
+        }
+        if (_action == _game) SetCameraControls(true);
+        Debug.Log("Back to the spectator view");
     }
 
     public void ReloadLevel()

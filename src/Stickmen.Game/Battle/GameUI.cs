@@ -92,7 +92,11 @@ public sealed class GameUI : Behaviour
     public void DisablePremiumButtons() => Show(_premiumButtons, false);
 }
 
-/// <summary>Leaves the game when the back key (Escape) is pressed.</summary>
+/// <summary>
+/// Leaves the game when the back key (Escape) is pressed. In first person Escape means back to
+/// the spectator view instead; this runs before that return, so it still sees the mode.
+/// </summary>
+[ExecutionOrder(-50)]
 public sealed class GameQuitDialog : Behaviour
 {
     public const string OK = "Ok";
@@ -101,7 +105,7 @@ public sealed class GameQuitDialog : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        if (Input.GetKeyDown(KeyCode.Escape) && !GameModel.IsInFPSMode) Application.Quit();
     }
 
     /// <summary>An alert reports the pressed button by its caption.</summary>

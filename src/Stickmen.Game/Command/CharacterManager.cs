@@ -18,6 +18,8 @@ public class CharacterManager : Behaviour
     public const string CharacterSelectionButtonName = "Character selection button";
     /// <summary>Container made for the units this manager trains.</summary>
     public const string CharactersName = "Characters";
+    /// <summary>Child of a castle-battle unit button that takes the slot number into its name.</summary>
+    public const string TrainButtonName = "TrainButton";
 
     const float GoldWarningSeconds = 2f;
     const float GoldNoticeSeconds = 0.7f;
@@ -62,8 +64,23 @@ public class CharacterManager : Behaviour
     public float CurrentBuildProgress =>
         _currentCharacterBuildTimeMax > 0f ? 1f - _currentCharacterBuildTimeRemaining / _currentCharacterBuildTimeMax : 0f;
 
-    /// <summary>Slots that get buttons, badges and the grey-out. The campaign record will cap it for the castle battle.</summary>
-    int AvailableSlotCount => troops.Count;
+    /// <summary>
+    /// Slots that get buttons, badges and the grey-out: in the castle battle (the manager has a
+    /// unit-button template) the location's offer, else every troop slot.
+    /// </summary>
+    public int AvailableSlotCount =>
+        button != null && GameModel.LocationInfo is { } location ? Math.Clamp(location.PlayerAvailableUnitTypes, 0, troops.Count) : troops.Count;
+
+    /// <summary>The per-frame build step is the training one.</summary>
+    public bool IsTraining => _characterBuildAction == _stepBuildCharacter;
+
+    readonly Action _stepNoBuild, _stepBuildCharacter;
+
+    public CharacterManager()
+    {
+        _stepNoBuild = ActionNoBuild;
+        _stepBuildCharacter = ActionBuildCharacter;
+    }
 
     protected override void Awake()
     {
@@ -79,7 +96,7 @@ public class CharacterManager : Behaviour
         buildQueue = new List<int>();
         characterBuildSliders = new List<Slider>();
         characterButtonStatsList = new List<buttonStats>();
-        _characterBuildAction = ActionNoBuild;
+        _characterBuildAction = _stepNoBuild;
         _currentCharacterBuildIndex = 0;
         _currentCharacterBuildTimeRemaining = _currentCharacterBuildTimeMax = 0f;
 
@@ -93,8 +110,18 @@ public class CharacterManager : Behaviour
             addedGoldText.SetActive(false);
         }
 
-        selectedUnit = InitialSlot();
+        // The castle battle trains from unit buttons, made here before any request can come.
+        if (button != null)
+        {
+            selectedUnit = NoSlotSelected;
+            addCharacterButtons();
+            RefreshGreyOut();
+        }
+        else selectedUnit = InitialSlot();
     }
+
+    /// <summary>The castle battle's selection before the first press: no slot.</summary>
+    public const int NoSlotSelected = 14;
 
     // A reloaded scene must not reach the destroyed instance of the one before.
     protected override void OnDestroy()
@@ -121,10 +148,86 @@ public class CharacterManager : Behaviour
 
     protected override void Update() => _characterBuildAction?.Invoke();
 
-    // The training queue's per-frame steps; only the idle one is entered until the castle battle trains units.
     void ActionNoBuild() { }
 
-    void ActionBuildCharacter() { }
+    /// <summary>Counts the unit in training down; when it is done it leaves the gate and the next one starts.</summary>
+    void ActionBuildCharacter()
+    {
+        _currentCharacterBuildTimeRemaining -= Time.deltaTime;
+        if (_currentCharacterBuildTimeRemaining >= 0f) return;
+        selectedUnit = buildQueue[0];
+        SpawnCharacter();
+        buildQueue.RemoveAt(0);
+        if (buildQueue.Count == 0) _characterBuildAction = _stepNoBuild;
+        else NextCharacterBuildStart();
+        RefreshQueueBadges();
+        RefreshGreyOut();
+    }
+
+    void NextCharacterBuildStart()
+    {
+        _currentCharacterBuildIndex = buildQueue[0];
+        float time = TryGetTroop(_currentCharacterBuildIndex, out var troop) ? troop.buildTime : 0f;
+        _currentCharacterBuildTimeRemaining = _currentCharacterBuildTimeMax = time;
+        _characterBuildAction = _stepBuildCharacter;
+        foreach (var slider in characterBuildSliders)
+            if (slider != null) slider.gameObject.SetActive(false);
+        SetSliderShown(_currentCharacterBuildIndex, true);
+        RefreshQueueBadges();
+    }
+
+    void SetSliderShown(int slot, bool shown)
+    {
+        if (slot >= 0 && slot < characterBuildSliders.Count && characterBuildSliders[slot] != null)
+            characterBuildSliders[slot].gameObject.SetActive(shown);
+    }
+
+    /// <summary>The castle battle's unit buttons, one per offered slot, named by the slot number.</summary>
+    public void addCharacterButtons()
+    {
+        if (button == null || characterList == null)
+        {
+            Debug.LogError("CharacterManager: no unit button template or no \"Character buttons\" container; no unit buttons");
+            return;
+        }
+        for (int i = 0; i < AvailableSlotCount; i++)
+        {
+            var troop = troops[i];
+            if (troop == null) continue;
+            var made = Instantiate(button.gameObject, characterList.transform);
+            made.name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            made.SetActive(true);
+            // Scripts and tests reach a button by a child named after its slot.
+            var scriptTarget = made.transform.Find(TrainButtonName);
+            if (scriptTarget != null) scriptTarget.name = TrainButtonName + made.name;
+            var unitButton = made.GetComponent<Button>()!;
+            var outline = made.GetComponent<Outline>();
+            if (outline != null)
+            {
+                outline.effectColor = buttonHighlight;
+                outline.enabled = i == 0 && highlightSelectedButton;
+            }
+            var image = made.GetComponent<Image>();
+            if (image != null && troop.buttonImage != null) image.sprite = troop.buttonImage;
+            unitButton.onClick.AddListener(() => selectUnit(int.Parse(made.name, System.Globalization.CultureInfo.InvariantCulture)));
+
+            var slider = made.GetComponentInChildren<Slider>(true);
+            if (slider != null)
+            {
+                characterBuildSliders.Add(slider);
+                slider.gameObject.SetActive(false);
+            }
+            var badge = made.GetComponentInChildren<buttonStats>(true);
+            if (badge != null)
+            {
+                characterButtonStatsList.Add(badge);
+                if (badge.BuildQueueVisuals != null) badge.BuildQueueVisuals.SetActive(false);
+            }
+            var price = made.GetComponentInChildren<Text>(true);
+            if (price != null) price.text = troop.troopCosts.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            troop.button = unitButton;
+        }
+    }
 
     public void OnSelectUnit(int index) => selectedUnit = index;
 
@@ -152,14 +255,85 @@ public class CharacterManager : Behaviour
     }
 
     /// <summary>
-    /// A training request. Units are trained only in the castle battle, which this game does not
-    /// have yet: the request is refused before any gold is taken, so nothing is paid for a unit
-    /// that would never come.
+    /// A training request: paid at once, queued, trained in turn. Requests too dear for the gold
+    /// held show the gold warning and queue nothing.
     /// </summary>
     public void AddCharacterToBuildQueue(int characterIndex)
     {
+        if (Manager.IsTutorialBattle)
+        {
+            if (characterIndex == 1) TutorialController.TrainedSoldiers++;
+            else if (characterIndex == 0) TutorialController.TrainedGoldMiners++;
+        }
         if (GameSounds.Instance != null) GameSounds.Instance.PlayButtonSound();
-        Debug.LogWarning($"CharacterManager: this battle trains no units; request for slot {characterIndex} ignored");
+        // The price of the slot asked for: paying the selected slot's would charge another unit's price.
+        if (!TryGetTroop(characterIndex, out var troop)) return;
+        if (GameModel.Gold < troop.troopCosts)
+        {
+            StartGoldWarning();
+            return;
+        }
+        GameModel.Gold -= troop.troopCosts;
+        buildQueue.Add(characterIndex);
+        if (_characterBuildAction != _stepBuildCharacter) NextCharacterBuildStart();
+        RefreshQueueBadges();
+        RefreshGreyOut();
+    }
+
+    /// <summary>Sends the finished unit of the selected slot out of the player's castle gate.</summary>
+    public void SpawnCharacter()
+    {
+        if (Manager.gameOver) return;
+        if (!TryGetTroop(selectedUnit, out var troop)) return;
+        if (!Manager.victory) PlayReadySound(selectedUnit);
+        var template = troop.deployableTroops;
+        var gate = PlayerCastleVisuals.Instance != null ? PlayerCastleVisuals.Instance.GatePosPlayer : null;
+        if (template == null || gate == null)
+        {
+            Debug.LogError(template == null
+                ? $"CharacterManager: troop slot {selectedUnit} has no unit template"
+                : "CharacterManager: the player's castle has no gate; the unit is not made");
+            return;
+        }
+        Debug.Log("CharacterManager spawn unit " + selectedUnit);
+        var position = gate.transform.position;
+        var unit = Instantiate(template, position, template.transform.rotation);
+        PlayNewUnitEffect(position);
+        unit.transform.SetParent(characterParent != null ? characterParent.transform : null, true);
+        unit.transform.localScale *= selectedUnit == LargeUnitSlot ? LargeUnitScale : UnitScale;
+        SetSliderShown(_currentCharacterBuildIndex, false);
+        // Player gold miners bring their gold to the gate they left from.
+        var character = unit.GetComponent<Character>();
+        if (character != null) character.SetResourceGatePosition(gate);
+        GameModel.AddPlayerTroop(unit.transform);
+    }
+
+    static void PlayReadySound(int slot)
+    {
+        var sounds = GameSounds.Instance;
+        if (sounds == null) return;
+        switch (slot)
+        {
+            case 0: sounds.PlaySoldierReadySound(1.2f); break;
+            case 4: sounds.PlaySoldierReadySound(0.7f); break;
+            case 6: sounds.PlayRobotReadySound(); break;
+            case 7: sounds.PlayWizardReadySound(); break;
+            default: sounds.PlaySoldierReadySound(1f); break;
+        }
+    }
+
+    /// <summary>Each slot's badge shows how many of its units wait, the one in training included.</summary>
+    void RefreshQueueBadges()
+    {
+        for (int i = 0; i < AvailableSlotCount && i < characterButtonStatsList.Count; i++)
+        {
+            var badge = characterButtonStatsList[i];
+            if (badge == null) continue;
+            int queued = 0;
+            foreach (int slot in buildQueue) if (slot == i) queued++;
+            if (badge.BuildQueueVisuals != null) badge.BuildQueueVisuals.SetActive(queued > 0);
+            if (queued > 0 && badge.BuildQueueText != null) badge.BuildQueueText.text = queued.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Places a unit of the selected slot on a formation spot and pays for it.</summary>

@@ -12,7 +12,6 @@ public static class CommandStatics
         Inertia.Instance = null;
         NotificationUI.Instance = null;
         NotificationUI.LastNotificationTime = 0f;
-        InterstitialIntegration.AllowShowInterstitial = false;
         CommandSprites.ResetForNewProcess();
     }
 }

@@ -151,10 +151,10 @@ public static class CommandUiBuilder
         // The dim backdrop takes every press, so nothing behind the window reacts.
         Ui.Panel("Dim", window.transform, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.55f), 0).rectTransform.Stretch();
         var panel = Ui.Panel("Panel", window.transform, Ui.Center, Vector2.Zero, new Vector2(620, 320), Ui.PanelColor);
-        Ui.Label("Title", panel.transform, title, Ui.TopCenter, new Vector2(0, 46), new Vector2(560, 50), 36, bold: true);
+        var titleLabel = Ui.Label("Title", panel.transform, title, Ui.TopCenter, new Vector2(0, 46), new Vector2(560, 50), 36, bold: true);
         var text = Ui.Label("Message", panel.transform, "", Ui.Center, new Vector2(0, -6), new Vector2(560, 120), 28);
         var (ok, _) = LabelledButton(Ui.Button("OK", panel.transform, "OK", Ui.BottomCenter, new Vector2(0, -58), new Vector2(200, 68)));
-        var ui = root.AddComponent(new NotificationUI { _window = window, _text = text });
+        var ui = root.AddComponent(new NotificationUI { _window = window, _text = text, _title = titleLabel });
         ok.onClick.AddPersistentListener(ui, nameof(NotificationUI.OnButtonOk));
         return ui;
     }

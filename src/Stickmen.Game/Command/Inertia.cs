@@ -122,7 +122,7 @@ public class Inertia : Behaviour
         }
 
         // The view follows the finger: the rig moves against it. A step that would cross a limit is not taken.
-        float step = -TouchPixelsToWorld * speed.X;
+        float step = -TouchPixelsToWorld * speed.X * GameSettings.CameraMoveFactor;
         float next = transform.position.X + step;
         if (next > left && next < right) refObject!.Translate(new Vector3(step, 0f, 0f), Space.Self);
     }
@@ -155,6 +155,7 @@ public class Inertia : Behaviour
 
         float x = transform.position.X;
         if ((x < left && speed.X > 0f) || (x > right && speed.X < 0f)) speed.X = 0f;
-        refObject!.Translate(new Vector3(-speed.X, 0f, 0f), Space.Self);
+        // The player's camera speed setting scales the pan.
+        refObject!.Translate(new Vector3(-speed.X * GameSettings.CameraMoveFactor, 0f, 0f), Space.Self);
     }
 }

@@ -13,6 +13,7 @@ public sealed class MainMenuController : Behaviour
 
     public Text? _textLevel;
     public Text? _textStars;
+    public SettingsMenu? _settings;
 
     protected override void Start()
     {
@@ -57,6 +58,12 @@ public sealed class MainMenuController : Behaviour
     {
         Debug.Log("MainMenu: campaign");
         SceneManager.LoadScene(CampaignScene);
+    }
+
+    public void OnButtonSettings()
+    {
+        if (_settings != null) _settings.OnButtonSettings();
+        else Debug.LogError("MainMenu: no settings menu in this scene");
     }
 
     public void OnButtonQuit()

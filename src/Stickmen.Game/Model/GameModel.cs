@@ -80,11 +80,29 @@ public static class GameModel
 
     // Persisted progress: every access goes to the settings store, so other writers are never shadowed.
 
-    /// <summary>The formation battle's level counter.</summary>
+    /// <summary>The highest level the counter holds; past 22 every level plays alike, and the raise must never overflow.</summary>
+    public const int LevelCeiling = 1_000_000;
+    static int? _reportedLevel;
+
+    /// <summary>
+    /// The formation battle's level counter, 1 to <see cref="LevelCeiling"/>. A stored value out of
+    /// that range (hand-edited, or from an older build) is read as the nearest end, with one error line.
+    /// </summary>
     public static int Level
     {
-        get => PlayerPrefs.GetInt(LEVEL, 1);
-        set => PlayerPrefs.SetInt(LEVEL, value);
+        get => InLevelRange(PlayerPrefs.GetInt(LEVEL, 1));
+        set => PlayerPrefs.SetInt(LEVEL, InLevelRange(value));
+    }
+
+    static int InLevelRange(int value)
+    {
+        int level = Math.Clamp(value, 1, LevelCeiling);
+        if (level != value && _reportedLevel != value)
+        {
+            _reportedLevel = value;
+            Debug.LogError($"Settings value {LEVEL} = {value} is out of range (1 to {LevelCeiling}); level {level} is used");
+        }
+        return level;
     }
 
     /// <summary>
@@ -183,6 +201,7 @@ public static class GameModel
         LowPlayerFPSDamage = false;
         PlayerFpsX = 0f;
         BackgroundType = BackgroundTypes.Default;
+        _reportedLevel = null;
     }
 
     // Unit registries. A unit is given by its scene object or any of its components (its

@@ -29,6 +29,11 @@ public sealed class ObstaclesGenerator : Behaviour
     [SerializeField] float _spacingFactor = 10f;
     [SerializeField] float _delayTime = 0.01f;
     [SerializeField] bool _backObstacles = true;
+    /// <summary>
+    /// The battlefield's sets outlive scene loads (the whole set they belong to is kept); a
+    /// generator that comes and goes with something else (the first-person pick-ups) must not.
+    /// </summary>
+    [SerializeField] bool _keepAcrossLoads = true;
 
     // Resource data, set by the content layer's builders.
     public GameObject[] ObstaclesPrefabs { get => _obstaclesPrefabs; set => _obstaclesPrefabs = value ?? []; }
@@ -39,11 +44,15 @@ public sealed class ObstaclesGenerator : Behaviour
     public float SpacingFactor { get => _spacingFactor; set => _spacingFactor = value; }
     public float DelayTime { get => _delayTime; set => _delayTime = value; }
     public bool BackObstacles { get => _backObstacles; set => _backObstacles = value; }
+    public bool KeepAcrossLoads { get => _keepAcrossLoads; set => _keepAcrossLoads = value; }
 
     /// <summary>Level the current layout was made for; -1 before the first.</summary>
     public int CurrentLevel => _currentLevel;
 
-    protected override void Awake() => DontDestroyOnLoad(gameObject);
+    protected override void Awake()
+    {
+        if (_keepAcrossLoads) DontDestroyOnLoad(gameObject);
+    }
 
     protected override void Start() => Init();
 

@@ -12,6 +12,8 @@ public class NotificationUI : Behaviour
 
     public GameObject? _window;
     public Text? _text;
+    /// <summary>The window's title label; it shows the title the message was given.</summary>
+    public Text? _title;
 
     /// <summary>The window is shown.</summary>
     public bool IsUIActive => _window != null && _window.activeInHierarchy;
@@ -22,6 +24,12 @@ public class NotificationUI : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void ShowNotification(string text, string title)
+    {
+        if (_title != null) _title.text = title ?? "";
+        ShowNotification(text);
     }
 
     public void ShowNotification(string text)

@@ -1,15 +1,49 @@
 namespace Stickmen.Game;
 
-// Gold gathering (castle battle). Gold mining fills this file in: the gathering steps
-// ActionRunToResources, ActionCollectResource and ActionBringResourceToCastle, and the use of
-// _collectedGold, _resourceBucket, _targetGoldResource and _targetResourceGatePosition.
-public partial class Character
+// Gold gathering (castle battle): the cycle itself is shared with the castle-battle variant.
+public partial class Character : IGoldGatherer
 {
-    /// <summary>
-    /// Enters the gathering cycle. Until gold mining exists a gatherer stays in the empty step:
-    /// it obeys attack commands like any unit and ignores defence commands.
-    /// </summary>
-    void StartActionRunToResources()
+    Action? _stepRunToResources, _stepCollectResource, _stepBringResourceToCastle;
+
+    void StartActionRunToResources() => GoldGathering.StartRunToResources(this);
+    void ActionRunToResources() => GoldGathering.RunToResources(this);
+    void StartActionCollectResource() => GoldGathering.StartCollectResource(this);
+    void ActionCollectResource() => GoldGathering.CollectResource(this);
+    void StartActionBringResourceToCastle() => GoldGathering.StartBringResourceToCastle(this);
+    void ActionBringResourceToCastle() => GoldGathering.BringResourceToCastle(this);
+    void FindClosestGold() => GoldGathering.FindClosestGold(this);
+
+    /// <summary>Leaves the cycle for good; the player's tactic decides for both sides' gatherers.</summary>
+    public void ResourceGathererBecomeSoldier()
     {
+        _goldCollector = false;
+        if (GameModel.PlayerTactic == TacticTypes.Attack) OnAttackStart();
+        else OnDefenseStart();
+    }
+
+    /// <summary>Carrying a bucket home: the cycle's carry step is running.</summary>
+    public bool IsCarryingGold => _action == _stepBringResourceToCastle && _stepBringResourceToCastle != null;
+    public float CollectedGoldAmount => _collectedGold;
+    /// <summary>The per-frame step by its operation's name ("ActionAttack", "ActionCollectResource", ...), for tests and tools.</summary>
+    public string CurrentStepName => _action.Method.Name;
+
+    NavMeshAgent? IGoldGatherer.GathererAgent => agent;
+    bool IGoldGatherer.GathererIsEnemy => _isEnemy;
+    ref float IGoldGatherer.CollectedGold => ref _collectedGold;
+    ref GoldResource? IGoldGatherer.TargetGoldResource => ref _targetGoldResource;
+    GameObject? IGoldGatherer.ResourceGate => _targetResourceGatePosition;
+    ResourceBucketVisuals? IGoldGatherer.Bucket => _resourceBucket;
+
+    void IGoldGatherer.EnterGatheringStep(GatheringStep step) => _action = step switch
+    {
+        GatheringStep.RunToResources => _stepRunToResources ??= ActionRunToResources,
+        GatheringStep.CollectResource => _stepCollectResource ??= ActionCollectResource,
+        _ => _stepBringResourceToCastle ??= ActionBringResourceToCastle,
+    };
+
+    void IGoldGatherer.ShowGathering(bool mining)
+    {
+        PlayAnimation(mining ? ATTACKING : RUNNING);
+        SetIsAttacking(mining);
     }
 }

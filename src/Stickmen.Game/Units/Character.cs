@@ -10,13 +10,11 @@ namespace Stickmen.Game;
 /// Runs after the battle controller (-100), whose start resets the lists units register in.
 /// </summary>
 [ExecutionOrder(0)]
-public partial class Character : Behaviour
+public partial class Character : Behaviour, ISkeletonSummoner
 {
     const string BloodFallbackPath = "Game/BloodRedDarker";
     const string OverlapClearerPath = "Game/TempDestroyOverlapping";
     const float SkeletonScale = 1.7f;
-    const float SummonSeconds = 4f;
-    const float MinSummonFrameRate = 14f;
 
     // Resource data unless a comment says otherwise.
     public UnitTypes UnitType;
@@ -64,9 +62,7 @@ public partial class Character : Behaviour
     public string IDLE;
     public string[] _attackingAnimNames;
     public bool _goldCollector;
-#pragma warning disable CS0169 // gold mining uses it
     float _collectedGold;
-#pragma warning restore CS0169
     public ResourceBucketVisuals? _resourceBucket;
     public Material? _enemyMaterial;
     /// <summary>MeshRenderer or StickFigureRenderer parts that take <see cref="_enemyMaterial"/>.</summary>
@@ -90,9 +86,7 @@ public partial class Character : Behaviour
     public bool IsAttacking;
     public float defenseRange;
     GameObject? _targetResourceGatePosition;
-#pragma warning disable CS0169 // gold mining uses it
     GoldResource? _targetGoldResource;
-#pragma warning restore CS0169
 #pragma warning disable CS0169, CS0414 // kept for the shape of the unit data; nothing reads it
     bool _setRunning;
 #pragma warning restore CS0169, CS0414
@@ -338,58 +332,31 @@ public partial class Character : Behaviour
             var body = Instantiate(_ragdollPrefab!, position, transform.rotation);
             var colors = body.GetComponent<UnitColors>();
             if (colors) colors!.IsEnemy = _isEnemy;
+            var lying = body.GetComponent<UnitBody>();
+            if (lying) lying!.LieAs(gameObject);
         }
         Destroy(gameObject);
     }
 
     // Skeleton summoning: runs beside the behaviour steps for the unit's whole life.
-    IEnumerator SummonSkeletons()
+    IEnumerator SummonSkeletons() => SkeletonSummoning.Run(this);
+
+    string ISkeletonSummoner.name => name;
+    Animator[] ISkeletonSummoner.SummonAnimators => animators;
+    NavMeshAgent? ISkeletonSummoner.SummonAgent => agent;
+    ParticleSystem? ISkeletonSummoner.SummonEffect => spawnEffect;
+    int ISkeletonSummoner.SkeletonAmount => skeletonAmount;
+    float ISkeletonSummoner.NewSkeletonsWaitTime => newSkeletonsWaitTime;
+    bool ISkeletonSummoner.Summoning { set => wizardSpawns = value; }
+    void ISkeletonSummoner.SpawnOneSkeleton() => spawnSkeleton();
+
+    bool ISkeletonSummoner.TargetOutOfReach
     {
-        StopEffect(spawnEffect);
-        if (animators.Length == 0)
+        get
         {
-            Debug.LogError($"Character on {name}: a wizard needs an Animator to summon; it never summons");
-            yield break;
+            var target = currentTarget;
+            return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
         }
-        var halfSecond = new WaitForSeconds(0.5f);
-        while (true)
-        {
-            while (!CanSummon()) yield return new WaitForSeconds(newSkeletonsWaitTime);
-            wizardSpawns = true;
-            agent!.isStopped = true;
-            animators[0].SetBool("Spawning", true);
-            yield return halfSecond;
-
-            PlayEffect(spawnEffect);
-            if (skeletonAmount > 0)
-            {
-                var betweenSkeletons = new WaitForSeconds(SummonSeconds / skeletonAmount);
-                for (int i = 0; i < skeletonAmount; i++)
-                {
-                    spawnSkeleton();
-                    yield return betweenSkeletons;
-                }
-            }
-            StopEffect(spawnEffect);
-            yield return halfSecond;
-
-            wizardSpawns = false;
-            animators[0].SetBool("Spawning", false);
-            yield return new WaitForSeconds(newSkeletonsWaitTime);
-        }
-    }
-
-    bool CanSummon()
-    {
-        if (FrameRateCounter.FramesPerSecond <= MinSummonFrameRate) return false;
-        // In the formation battle nobody summons during the set-up: skeletons would push the
-        // placed army off its spots before play.
-        var battle = GameController.Instance;
-        if (battle != null && !battle.IsInBattle) return false;
-        var first = animators[0];
-        if (first && first.GetBool("Attacking")) return false;
-        var target = currentTarget;
-        return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
     }
 
     void spawnSkeleton()

@@ -9,7 +9,7 @@ namespace Stickmen.Platform;
 /// </summary>
 public sealed class InputState
 {
-    enum Kind { Key, Pointer, Scroll, Touch }
+    enum Kind { Key, Pointer, Scroll, Touch, Motion, Warp }
     readonly record struct Event(Kind Kind, KeyCode Key, bool Down, Vector2 Point, Touch Touch);
 
     readonly Queue<Event> _queue = new();
@@ -19,7 +19,7 @@ public sealed class InputState
     readonly bool[] _changedThisStep = new bool[(int)KeyCode.Count];
     readonly List<Touch> _touches = new();
     readonly List<Touch> _pendingTouches = new();
-    Vector2 _pointer, _pointerAtStepStart;
+    Vector2 _pointer, _pointerAtStepStart, _motion;
     float _scroll;
 
     public Vector2 mousePosition => _pointer;
@@ -29,11 +29,20 @@ public sealed class InputState
     public int touchCount => _touches.Count;
     public Touch GetTouch(int i) => _touches[i];
     public bool anyKeyDown { get; private set; }
+    /// <summary>Asked for by the game; the backend follows it when it polls.</summary>
+    public CursorLockMode cursorLock;
 
     // Event pushes (backend and scripted input use the same calls).
     public void PushKey(KeyCode key, bool down) { if (key is > KeyCode.None and < KeyCode.Count) _queue.Enqueue(new Event(Kind.Key, key, down, default, default)); }
     public void PushMouseButton(int button, bool down) => PushKey(KeyCode.Mouse0 + Math.Clamp(button, 0, 2), down);
     public void PushPointer(Vector2 position) => _queue.Enqueue(new Event(Kind.Pointer, KeyCode.None, false, position, default));
+    /// <summary>
+    /// Movement of a captured pointer (screen pixels, y down): counts as pointer movement but moves
+    /// no on-screen pointer, so a mouse look never runs into the window's edge.
+    /// </summary>
+    public void PushPointerMotion(Vector2 delta) { if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) _queue.Enqueue(new Event(Kind.Motion, KeyCode.None, false, delta, default)); }
+    /// <summary>Puts the pointer somewhere without that counting as movement (capture centres it).</summary>
+    public void PushPointerWarp(Vector2 position) { if (float.IsFinite(position.X) && float.IsFinite(position.Y)) _queue.Enqueue(new Event(Kind.Warp, KeyCode.None, false, position, default)); }
     public void PushScroll(float amount) => _queue.Enqueue(new Event(Kind.Scroll, KeyCode.None, false, new Vector2(amount, 0), default));
     /// <summary>Touches are listed for exactly one step each (the caller sends a new one every step).</summary>
     public void PushTouch(Touch touch) => _queue.Enqueue(new Event(Kind.Touch, KeyCode.None, false, default, touch));
@@ -47,6 +56,7 @@ public sealed class InputState
         Array.Clear(_changedThisStep);
         _pointerAtStepStart = _pointer;
         _scroll = 0;
+        _motion = Vector2.Zero;
         _pendingTouches.Clear();
         bool any = false;
         while (_queue.Count > 0)
@@ -70,6 +80,13 @@ public sealed class InputState
                 _pointer = e.Point;
             }
             else if (e.Kind == Kind.Scroll) _scroll += e.Point.X;
+            else if (e.Kind == Kind.Motion) _motion += e.Point;
+            else if (e.Kind == Kind.Warp)
+            {
+                if (AnyButtonChanged()) break;
+                _pointerAtStepStart += e.Point - _pointer;
+                _pointer = e.Point;
+            }
             else if (e.Kind == Kind.Touch)
             {
                 if (_pendingTouches.Exists(t => t.fingerId == e.Touch.fingerId)) break;
@@ -79,7 +96,7 @@ public sealed class InputState
         }
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
-        mouseDelta = _pointer - _pointerAtStepStart;
+        mouseDelta = _pointer - _pointerAtStepStart + _motion;
         mouseScroll = _scroll;
         anyKeyDown = any;
     }
@@ -94,11 +111,15 @@ public sealed class InputState
     public bool GetMouseButtonDown(int b) => _pressed[(int)KeyCode.Mouse0 + b];
     public bool GetMouseButtonUp(int b) => _released[(int)KeyCode.Mouse0 + b];
 
+    /// <summary>Axis units per pixel of pointer movement for "Mouse X" and "Mouse Y" (a project setting).</summary>
+    public float mouseAxisSensitivity = DefaultMouseAxisSensitivity;
+    public const float DefaultMouseAxisSensitivity = 0.1f;
+
     /// <summary>Engine-style axes: "Mouse X" and "Mouse Y" (up is positive), "Mouse ScrollWheel", "Horizontal", "Vertical".</summary>
     public float GetAxis(string name) => name switch
     {
-        "Mouse X" => mouseDelta.X * 0.1f,
-        "Mouse Y" => -mouseDelta.Y * 0.1f,
+        "Mouse X" => mouseDelta.X * mouseAxisSensitivity,
+        "Mouse Y" => -mouseDelta.Y * mouseAxisSensitivity,
         "Mouse ScrollWheel" => mouseScroll * 0.1f,
         "Horizontal" => (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f),
         "Vertical" => (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f),
@@ -110,7 +131,23 @@ public sealed class InputState
     {
         _queue.Clear();
         Array.Clear(_held);
+        cursorLock = CursorLockMode.None;
         _touches.Clear();
+    }
+}
+
+public enum CursorLockMode { None, Locked }
+
+/// <summary>
+/// The pointer's capture: while locked the backend hides the cursor, keeps it in the window and
+/// reports only its movement (for a mouse look); unlocked it is the ordinary pointer again.
+/// </summary>
+public static class Cursor
+{
+    public static CursorLockMode lockState
+    {
+        get => Host.CurrentOrNull?.Input.cursorLock ?? CursorLockMode.None;
+        set { if (Host.CurrentOrNull is { } h) h.Input.cursorLock = value; }
     }
 }
 
@@ -128,5 +165,6 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static float GetAxis(string name) => S.GetAxis(name);
+    public static float mouseAxisSensitivity { get => S.mouseAxisSensitivity; set => S.mouseAxisSensitivity = value; }
     public static bool anyKeyDown => S.anyKeyDown;
 }

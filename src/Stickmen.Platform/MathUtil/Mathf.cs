@@ -31,6 +31,12 @@ public static class Mathf
     public static int RoundToInt(float a) => (int)MathF.Round(a, MidpointRounding.ToEven);
     public static int FloorToInt(float a) => (int)MathF.Floor(a);
     public static int CeilToInt(float a) => (int)MathF.Ceiling(a);
+
+    /// <summary>
+    /// Smooth two-dimensional noise, about 0 to 1 (it may stray a little past either end), the
+    /// same value for the same point in every run. Whole-number points all give 0.5.
+    /// </summary>
+    public static float PerlinNoise(float x, float y) => Perlin.Noise(x, y);
 }
 
 /// <summary>Vector and quaternion helpers over System.Numerics.</summary>

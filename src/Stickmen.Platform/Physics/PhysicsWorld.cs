@@ -180,8 +180,17 @@ public sealed class PhysicsWorld
     void Send(Collider self, Collider other, int kind)
     {
         if (!EngineObject.IsAlive(self) || !EngineObject.IsAlive(other)) return;
+        SendTo(self.gameObject, other, kind);
+        // The body that owns a child collider hears its contacts too (a pick-up's body, a player's body).
+        var body = self.attachedRigidbody;
+        if (body != null && !ReferenceEquals(body.gameObject, self.gameObject) && EngineObject.IsAlive(body) && EngineObject.IsAlive(other))
+            SendTo(body.gameObject, other, kind);
+    }
+
+    void SendTo(GameObject target, Collider other, int kind)
+    {
         // By index over the components there were: a callback may add components to its object.
-        var components = self.gameObject.components;
+        var components = target.components;
         for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.isActiveAndEnabled) continue;

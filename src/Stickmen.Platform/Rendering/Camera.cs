@@ -19,6 +19,12 @@ public sealed class Camera : Behaviour
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
     public int depth;
 
+    /// <summary>
+    /// Renderers on this layer under a camera are its weapon view: drawn after the world, over it,
+    /// and only by that camera.
+    /// </summary>
+    public const int WeaponViewLayer = 9;
+
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main
     {
@@ -82,25 +88,55 @@ public sealed class Light : Behaviour
     public LightType type = LightType.Directional;
     public Color color = Color.white;
     public float intensity = 1f;
+    /// <summary>Point lights: how far the light reaches (it fades to nothing there).</summary>
+    public float range = 10f;
 }
 
-/// <summary>Scene-wide look: ambient light, fog and sky.</summary>
+public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
+
+/// <summary>
+/// Scene-wide look: ambient light, fog and sky. A scene load puts every value back to its default
+/// before the new scene is built, so one battle's fog never leaks into the next scene.
+/// </summary>
 public static class RenderSettings
 {
     public static Color ambientLight;
+    /// <summary>Scales the ambient light (1 leaves it as it is).</summary>
+    public static float ambientIntensity;
     public static bool fog;
     public static Color fogColor;
+    public static FogMode fogMode;
     public static float fogStartDistance;
     public static float fogEndDistance;
+    /// <summary>Exponential fog modes: how thick the fog is per unit of distance.</summary>
+    public static float fogDensity;
     public static Color skyColor;
+    /// <summary>The player's brightness setting over every scene's ambient light; scene loads keep it.</summary>
+    public static float ambientBrightness = 1f;
 
     public static void Reset()
     {
         ambientLight = new Color(0.45f, 0.45f, 0.5f);
+        ambientIntensity = 1f;
         fog = false;
         fogColor = new Color(0.75f, 0.82f, 0.9f);
+        fogMode = FogMode.Linear;
         fogStartDistance = 40f;
         fogEndDistance = 160f;
+        fogDensity = 0.01f;
         skyColor = new Color(0.55f, 0.75f, 0.95f);
+    }
+
+    /// <summary>How much of a surface's own colour is left at this distance (1 near, 0 lost in the fog).</summary>
+    public static float FogVisibility(float distance)
+    {
+        if (!fog) return 1f;
+        float d = MathF.Max(0f, distance);
+        switch (fogMode)
+        {
+            case FogMode.Exponential: return Mathf.Clamp01(MathF.Exp(-fogDensity * d));
+            case FogMode.ExponentialSquared: { float x = fogDensity * d; return Mathf.Clamp01(MathF.Exp(-x * x)); }
+            default: return Mathf.Clamp01((fogEndDistance - d) / MathF.Max(fogEndDistance - fogStartDistance, 1e-4f));
+        }
     }
 }

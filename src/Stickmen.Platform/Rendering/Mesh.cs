@@ -33,10 +33,31 @@ public sealed class Mesh
 
 public sealed class Material
 {
+    public const string MainColor = "_Color";
+
     public string name;
     public Color color;
+    Dictionary<string, Color>? _colors;
+
     public Material(string name, Color color) { this.name = name; this.color = color; }
-    public Material(Material other) { name = other.name; color = other.color; }
+    public Material(Material other)
+    {
+        name = other.name;
+        color = other.color;
+        if (other._colors != null) _colors = new Dictionary<string, Color>(other._colors, StringComparer.Ordinal);
+    }
+
+    /// <summary>A named colour of the material; "_Color" is the main colour the renderer draws with.</summary>
+    public void SetColor(string property, Color value)
+    {
+        if (property == MainColor) { color = value; return; }
+        (_colors ??= new Dictionary<string, Color>(StringComparer.Ordinal))[property] = value;
+    }
+
+    public Color GetColor(string property) =>
+        property == MainColor ? color : _colors != null && _colors.TryGetValue(property, out var c) ? c : default;
+
+    public bool HasColor(string property) => property == MainColor || (_colors?.ContainsKey(property) ?? false);
 }
 
 /// <summary>Draws a mesh at the object's transform with a material colour.</summary>

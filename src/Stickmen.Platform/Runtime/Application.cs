@@ -10,6 +10,7 @@ public static class Screen
     public static int height { get; private set; } = 720;
     public static int sleepTimeout = -2;
     public static void Set(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+    public static bool fullScreen { get => Host.Current.App.Display.Fullscreen; set => Host.Current.App.Display.Fullscreen = value; }
 }
 
 public sealed class ApplicationState(HostOptions options)
@@ -17,7 +18,14 @@ public sealed class ApplicationState(HostOptions options)
     public bool QuitRequested;
     public readonly bool IsEditor = options.IsEditor;
     public int TargetFrameRate = 60;
-    public int QualityLevel = 2;
+    public int QualityLevel = 3;
+    /// <summary>The local calendar time; tests set a date here.</summary>
+    public Func<DateTime> LocalNow = static () => DateTime.Now;
+    /// <summary>Asked of the window; the backend applies a change on its next frame.</summary>
+    public readonly DisplayRequest Display = new();
+    public readonly string DataDir = options.DataDir ?? "";
+    /// <summary>Turns PNG bytes into a sprite; the backend supplies it, null where none is there.</summary>
+    public Func<string, byte[], Sprite?>? ImageDecoder;
     /// <summary>Opens web addresses; replaced in tests so nothing is launched.</summary>
     public Action<Uri> UrlOpener = DefaultOpen;
 
@@ -42,6 +50,8 @@ public static class Application
     static ApplicationState A => Host.Current.App;
     public const string identifier = "com.stickmen.battle";
     public static bool isEditor => A.IsEditor;
+    /// <summary>The data folder; empty when the run keeps no files.</summary>
+    public static string persistentDataPath => A.DataDir;
     public static int targetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
     public static void Quit() => A.QuitRequested = true;
 
@@ -58,8 +68,19 @@ public static class Application
     }
 }
 
+/// <summary>What the game asks of the window; the backend follows it.</summary>
+public sealed class DisplayRequest
+{
+    public bool Fullscreen;
+    public bool VSync;
+    public bool Antialiasing;
+}
+
 public static class QualitySettings
 {
+    public const int Levels = 6;
+    public static bool vSync { get => Host.Current.App.Display.VSync; set => Host.Current.App.Display.VSync = value; }
+    public static bool antiAliasing { get => Host.Current.App.Display.Antialiasing; set => Host.Current.App.Display.Antialiasing = value; }
     public static int GetQualityLevel() => Host.Current.App.QualityLevel;
-    public static void SetQualityLevel(int level) => Host.Current.App.QualityLevel = Math.Clamp(level, 0, 5);
+    public static void SetQualityLevel(int level) => Host.Current.App.QualityLevel = Math.Clamp(level, 0, Levels - 1);
 }

@@ -25,6 +25,8 @@ public sealed class Host : IDisposable
     public readonly PrefabPool Pools;
     public readonly AudioSystem Audio = new();
     public readonly ApplicationState App;
+    public readonly AnalyticsSwitches Analytics = new();
+    public readonly AdsMediation Ads = new();
     public readonly LocalizationService Localization = new();
     public ITextMeasurer TextMeasurer = new ApproximateTextMeasurer();
 
@@ -50,6 +52,7 @@ public sealed class Host : IDisposable
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight);
         FrameRateCounter.Reset();
         RenderSettings.Reset();
+        RenderSettings.ambientBrightness = 1f;
         // A host without a store must not write into the store of the host before it.
         PlayerPrefs.Store = Options.Settings ?? new MemorySettingsStore();
     }

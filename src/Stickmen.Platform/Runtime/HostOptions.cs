@@ -9,4 +9,6 @@ public sealed class HostOptions
     public int ScreenWidth = 1280;
     public int ScreenHeight = 720;
     public ISettingsStore? Settings;
+    /// <summary>The folder for files the game keeps (settings, caches); none in tests unless given.</summary>
+    public string? DataDir;
 }

@@ -56,6 +56,8 @@ public sealed class SceneRegistry
             if (go.transform.parent == null && !go.survivesLoad) doomed.Add(go);
         foreach (var go in doomed) _host.Lifecycle.DestroyNow(go);
         _host.Clock.MarkLevelLoaded();
+        // Fog, ambient light and sky belong to a scene: each one starts from the defaults.
+        RenderSettings.Reset();
         ActiveScene = new Scene(name, _order.IndexOf(name));
         using (_host.Deferring()) build();
         Debug.Log($"Scene \"{name}\" loaded");

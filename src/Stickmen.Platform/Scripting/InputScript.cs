@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Stickmen.Platform;
 
-public enum ScriptVerb { Click, ClickAt, ClickWorld, Drag, Key, KeyDown, KeyUp, Log }
+public enum ScriptVerb { Click, ClickAt, ClickWorld, Drag, Key, KeyDown, KeyUp, Log, MouseMove, Hold }
 
 /// <summary>One line of a scripted-input file: an action at a time in seconds since the run started.</summary>
 public sealed record ScriptAction(int Line, float Time, ScriptVerb Verb, string Text, float[] Numbers, KeyCode Key);
@@ -10,12 +10,15 @@ public sealed record ScriptAction(int Line, float Time, ScriptVerb Verb, string 
 public sealed class ScriptParseException(string message) : Exception(message);
 
 /// <summary>
-/// Parses scripted input: "TIME VERB ARGS" per line, "#" starts a comment line.
+/// Parses scripted input: "TIME VERB ARGS" per line; "#" outside quotes starts a comment, on a line of its own or after an action.
 /// Verbs: click "Name", click-at X Y, click-world X Y Z, drag X1 Y1 X2 Y2 SECONDS,
-/// key NAME, key-down NAME, key-up NAME, log "text".
+/// key NAME, key-down NAME, key-up NAME, hold NAME SECONDS, mouse-move DX DY SECONDS, log "text".
 /// </summary>
 public static class InputScript
 {
+    /// <summary>The latest time and the longest drag a script may ask for: a day of game time.</summary>
+    public const float MaxSeconds = 86400f;
+
     public static List<ScriptAction> Parse(string text)
     {
         var actions = new List<ScriptAction>();
@@ -36,6 +39,7 @@ public static class InputScript
         if (tokens.Count < 2) throw Error(lineNo, "expected a time and an action");
         if (!float.TryParse(tokens[0].Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || time < 0 || !float.IsFinite(time))
             throw Error(lineNo, $"'{tokens[0].Text}' is not a time in seconds");
+        if (time > MaxSeconds) throw Error(lineNo, $"time {tokens[0].Text} is past {MaxSeconds} s (a day of game time)");
         var verbText = tokens[1].Text;
         var args = tokens.Skip(2).ToList();
         switch (verbText)
@@ -48,18 +52,39 @@ public static class InputScript
             {
                 var n = Numbers(lineNo, verbText, args, 5);
                 if (n[4] < 0) throw Error(lineNo, "drag duration must not be negative");
+                if (n[4] > MaxSeconds) throw Error(lineNo, $"drag duration {args[4].Text} is longer than {MaxSeconds} s (a day of game time)");
                 return new(lineNo, time, ScriptVerb.Drag, "", n, KeyCode.None);
+            }
+            case "mouse-move":
+            {
+                var n = Numbers(lineNo, verbText, args, 3);
+                if (n[2] < 0) throw Error(lineNo, "mouse-move duration must not be negative");
+                return new(lineNo, time, ScriptVerb.MouseMove, "", n, KeyCode.None);
+            }
+            case "hold":
+            {
+                if (args.Count != 2) throw Error(lineNo, "hold takes a key name and a duration in seconds, e.g. hold W 1.5");
+                var key = KeyOf(lineNo, args[0].Text);
+                var n = Numbers(lineNo, verbText, args.Skip(1).ToList(), 1);
+                if (n[0] < 0) throw Error(lineNo, "hold duration must not be negative");
+                return new(lineNo, time, ScriptVerb.Hold, "", n, key);
             }
             case "key" or "key-down" or "key-up":
             {
                 if (args.Count != 1) throw Error(lineNo, $"{verbText} takes one key name");
-                if (!Enum.TryParse<KeyCode>(args[0].Text, ignoreCase: true, out var key) || key is KeyCode.None or KeyCode.Count || int.TryParse(args[0].Text, out _))
-                    throw Error(lineNo, $"unknown key '{args[0].Text}' (for example Escape, Space, Return, A, Alpha1, LeftArrow)");
+                var key = KeyOf(lineNo, args[0].Text);
                 var verb = verbText == "key" ? ScriptVerb.Key : verbText == "key-down" ? ScriptVerb.KeyDown : ScriptVerb.KeyUp;
                 return new(lineNo, time, verb, "", [], key);
             }
-            default: throw Error(lineNo, $"unknown action '{verbText}' (click, click-at, click-world, drag, key, key-down, key-up, log)");
+            default: throw Error(lineNo, $"unknown action '{verbText}' (click, click-at, click-world, drag, key, key-down, key-up, hold, mouse-move, log)");
         }
+    }
+
+    static KeyCode KeyOf(int lineNo, string text)
+    {
+        if (!Enum.TryParse<KeyCode>(text, ignoreCase: true, out var key) || key is KeyCode.None or KeyCode.Count || int.TryParse(text, out _))
+            throw Error(lineNo, $"unknown key '{text}' (for example Escape, Space, Return, A, Alpha1, LeftArrow)");
+        return key;
     }
 
     readonly record struct Token(string Text, bool Quoted);
@@ -71,6 +96,7 @@ public static class InputScript
         while (i < line.Length)
         {
             if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '#') break;   // the rest of the line is a comment
             if (line[i] == '"')
             {
                 int end = line.IndexOf('"', i + 1);

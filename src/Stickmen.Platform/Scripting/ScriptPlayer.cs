@@ -11,6 +11,9 @@ public sealed class ScriptPlayer
     readonly List<ScriptAction> _actions;
     int _next;
     Drag? _drag;
+    // Relative pointer moves still running (start, duration, total, already sent) and held keys due for release.
+    readonly List<(float Start, float Duration, Vector2 Total, Vector2 Sent)> _moves = new();
+    readonly List<(float Until, KeyCode Key)> _holds = new();
 
     sealed class Drag(Vector2 from, Vector2 to, float start, float duration)
     {
@@ -20,8 +23,14 @@ public sealed class ScriptPlayer
 
     public ScriptPlayer(List<ScriptAction> actions) { _actions = actions; }
 
-    public bool Finished => _next >= _actions.Count && _drag == null;
-    public float LastActionTime => _actions.Count == 0 ? 0 : _actions.Max(a => a.Time + (a.Verb == ScriptVerb.Drag ? a.Numbers[4] : 0));
+    public bool Finished => _next >= _actions.Count && _drag == null && _moves.Count == 0 && _holds.Count == 0;
+    public float LastActionTime => _actions.Count == 0 ? 0 : _actions.Max(a => a.Time + a.Verb switch
+    {
+        ScriptVerb.Drag => a.Numbers[4],
+        ScriptVerb.MouseMove => a.Numbers[2],
+        ScriptVerb.Hold => a.Numbers[0],
+        _ => 0f,
+    });
 
     public void Feed(Host host)
     {
@@ -33,8 +42,28 @@ public sealed class ScriptPlayer
             input.PushPointer(Vector2.Lerp(_drag.From, _drag.To, t));
             if (t >= 1) { input.PushMouseButton(0, false); _drag = null; }
         }
+        FeedMoves(input, now);
+        for (int i = _holds.Count - 1; i >= 0; i--)
+        {
+            if (_holds[i].Until > now + 1e-4f) continue;
+            input.PushKey(_holds[i].Key, false);
+            _holds.RemoveAt(i);
+        }
         while (_next < _actions.Count && _actions[_next].Time <= now + 1e-4f)
             Run(host, _actions[_next++], now);
+    }
+
+    void FeedMoves(InputState input, float now)
+    {
+        for (int i = _moves.Count - 1; i >= 0; i--)
+        {
+            var m = _moves[i];
+            float t = m.Duration <= 0 ? 1 : Math.Clamp((now - m.Start) / m.Duration, 0, 1);
+            var due = m.Total * t - m.Sent;
+            if (due != Vector2.Zero) input.PushPointerMotion(due);
+            if (t >= 1) _moves.RemoveAt(i);
+            else _moves[i] = m with { Sent = m.Total * t };
+        }
     }
 
     static Vector2 FromReference(float x, float y) => new Vector2(x, y) * UISystem.Scale;
@@ -69,6 +98,14 @@ public sealed class ScriptPlayer
             case ScriptVerb.Key: input.PushKey(a.Key, true); input.PushKey(a.Key, false); break;
             case ScriptVerb.KeyDown: input.PushKey(a.Key, true); break;
             case ScriptVerb.KeyUp: input.PushKey(a.Key, false); break;
+            case ScriptVerb.Hold:
+                input.PushKey(a.Key, true);
+                _holds.Add((now + a.Numbers[0], a.Key));
+                break;
+            case ScriptVerb.MouseMove:
+                _moves.Add((now, a.Numbers[2], FromReference(a.Numbers[0], a.Numbers[1]), Vector2.Zero));
+                FeedMoves(input, now);
+                break;
         }
     }
 
@@ -79,10 +116,18 @@ public sealed class ScriptPlayer
         input.PushMouseButton(0, false);
     }
 
+    static GameObject? FindInterfaceElement(Host host, string name)
+    {
+        foreach (var go in host.Objects.All)
+            if (go.activeInHierarchy && go.name == name && go.GetComponent<RectTransform>() != null) return go;
+        return null;
+    }
+
     /// <summary>Where a named object is on screen: an interface element's centre, or a world object's projection.</summary>
     public static Vector2? ScreenPointOf(Host host, string name)
     {
-        var go = host.Objects.Find(name);
+        // An interface element wins over a world object of the same name (a unit's health-bar "Back").
+        var go = FindInterfaceElement(host, name) ?? host.Objects.Find(name);
         if (go == null)
         {
             Debug.LogError($"Script: no active object named \"{name}\" to click");

@@ -1,132 +1,228 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text;
 
 namespace Stickmen.Platform;
 
 /// <summary>
 /// Settings in one JSON file. Every change rewrites the file through a temporary file that is
 /// flushed to disk and renamed over the old one, so a crash leaves either the old or the new file.
+/// Nothing the player had is ever thrown away: a file that cannot be used is moved or copied aside
+/// (never over an earlier aside file), one bad entry costs that entry only, and a file that can be
+/// neither read nor moved is left alone and not written over.
+/// Two games on one folder merge per key: each change re-reads the file under a folder lock and
+/// writes back only its own key, and each read first picks up what the other game wrote.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>A settings file is a few kilobytes; anything far larger is not ours.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+    static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
 
     readonly SettingsValues _v = new();
-    readonly string _path;
-    readonly string _tempPath;
-    bool _writeFailedLogged;
+    readonly SettingsFileSystem _fs;
+    readonly string _directory, _path;
+    // The file as it stood when _v last matched it.
+    FileProbeResult _seen = FileProbeResult.Missing;
+    // The bytes of a file with refused entries, to be kept aside before anything is written over them.
+    byte[]? _original;
+    // Why saving is off for this run (a file that could be neither read nor moved aside).
+    string? _blocked;
+    bool _saveFailedLogged;
 
     public string FilePath => _path;
+    /// <summary>True once saving has stopped to protect a file this run could not read.</summary>
+    public bool SavingBlocked => _blocked != null;
 
-    public JsonFileSettingsStore(string directory)
+    public JsonFileSettingsStore(string directory) : this(directory, SettingsFileSystem.Real) { }
+
+    public JsonFileSettingsStore(string directory, SettingsFileSystem fileSystem)
     {
+        _fs = fileSystem;
+        _directory = directory;
         _path = Path.Combine(directory, FileName);
-        _tempPath = _path + ".tmp";
         try { Directory.CreateDirectory(directory); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Settings folder {directory} cannot be created: {e.Message}; settings will not be saved");
         }
-        Load();
+        using (_fs.LockFolder(_directory, LockPatience)) Sync(first: true);
     }
 
-    void Load()
-    {
-        if (!File.Exists(_path)) return;
-        string text;
-        try { text = File.ReadAllText(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Settings file {_path} cannot be read: {e.Message}; starting with defaults");
-            return;
-        }
-        if (!TryParse(text, _v, out var problem))
-        {
-            _v.Clear();
-            string aside = $"{_path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try { File.Move(_path, aside, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved: " + e.Message + ")"; }
-            Debug.LogError($"Settings file {_path} is unreadable ({problem}); moved aside to {aside}, starting with defaults");
-        }
-    }
-
-    /// <summary>Reads {"ints":{...},"floats":{...},"strings":{...}}; rejects anything else whole.</summary>
+    /// <summary>Reads {"ints":{...},"floats":{...},"strings":{...}}; true only when every entry was good.</summary>
     public static bool TryParse(string text, SettingsValues into, out string problem)
     {
-        problem = "";
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject root) { problem = "not a JSON object"; return false; }
-            foreach (var (section, node) in root)
-            {
-                if (node is not JsonObject obj) { problem = $"section '{section}' is not an object"; return false; }
-                foreach (var (key, value) in obj)
-                {
-                    if (value is not JsonValue jv) { problem = $"value of '{key}' is not a plain value"; return false; }
-                    switch (section)
-                    {
-                        case "ints" when jv.TryGetValue<int>(out var i): into.SetInt(key, i); break;
-                        // A float that does not fit would poison every later write (JSON has no Infinity).
-                        case "floats" when jv.TryGetValue<double>(out var f) && float.IsFinite((float)f): into.SetFloat(key, (float)f); break;
-                        case "strings" when jv.TryGetValue<string>(out var s): into.SetString(key, s); break;
-                        case "ints" or "floats" or "strings": problem = $"value of '{key}' has the wrong type"; return false;
-                        default: problem = $"unknown section '{section}'"; return false;
-                    }
-                }
-            }
-            return true;
-        }
-        // A repeated key surfaces as ArgumentException from the node's dictionary.
-        catch (Exception e) when (e is JsonException or ArgumentException) { problem = e.Message; return false; }
+        var report = SettingsFileFormat.Read(Encoding.UTF8.GetBytes(text));
+        foreach (var p in report.Values.Ints) into.Ints[p.Key] = p.Value;
+        foreach (var p in report.Values.Floats) into.Floats[p.Key] = p.Value;
+        foreach (var p in report.Values.Strings) into.Strings[p.Key] = p.Value;
+        problem = report.Unusable ?? string.Join("; ", report.Problems);
+        return report.Clean;
     }
 
-    public static string Serialize(SettingsValues v)
+    public static string Serialize(SettingsValues v) => SettingsFileFormat.Serialize(v);
+
+    string Target()
     {
-        var root = new JsonObject
+        try { return _fs.LinkTarget(_path) ?? _path; }
+        // A link loop: the link itself is replaced on the next write.
+        catch (IOException) { return _path; }
+    }
+
+    /// <summary>Brings the values up to the file when the file changed (another game wrote it).</summary>
+    void Refresh()
+    {
+        if (_fs.Probe(_path) == _seen) return;
+        using (_fs.LockFolder(_directory, LockPatience)) Sync(first: false);
+    }
+
+    void Sync(bool first)
+    {
+        string target = Target();
+        var probe = _fs.Probe(target);
+        if (!first && probe == _seen) return;
+        _seen = probe;
+        // No file (or a link to nothing yet): the values stand, the next write makes the file.
+        if (probe.Kind == FileKind.Missing) return;
+        if (probe.Kind != FileKind.Regular)
         {
-            ["ints"] = new JsonObject(v.Ints.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["floats"] = new JsonObject(v.Floats.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["strings"] = new JsonObject(v.Strings.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-        };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            MoveAside("unreadable", $"is {probe.KindText}, not a regular file", first);
+            return;
+        }
+        if (!_fs.TryRead(target, MaxFileBytes, out var bytes, out var readProblem))
+        {
+            MoveAside("unreadable", $"cannot be read ({readProblem})", first);
+            return;
+        }
+        var report = SettingsFileFormat.Read(bytes);
+        if (report.Unusable != null)
+        {
+            MoveAside("corrupt", $"is unreadable ({report.Unusable})", first);
+            return;
+        }
+        _v.Clear();
+        foreach (var p in report.Values.Ints) _v.Ints[p.Key] = p.Value;
+        foreach (var p in report.Values.Floats) _v.Floats[p.Key] = p.Value;
+        foreach (var p in report.Values.Strings) _v.Strings[p.Key] = p.Value;
+        foreach (var note in report.Notes) Debug.LogWarning($"Settings file {_path}: {note}");
+        if (report.Clean) return;
+        foreach (var problem in report.Problems) Debug.LogError($"Settings file {_path}: {problem}");
+        _original = bytes;
+        // Rewrite at once with the good values, once the file as it was is safe in its copy.
+        Save();
+    }
+
+    /// <summary>Takes the file out of the way by renaming it, which neither reads nor changes it.</summary>
+    void MoveAside(string kind, string reason, bool first)
+    {
+        string then = first ? "starting with defaults" : "keeping this run's values";
+        string? error = null;
+        for (int n = 1; n <= 50; n++)
+        {
+            string aside = AsideName(kind, n);
+            if (_fs.Probe(aside).Kind != FileKind.Missing) continue;
+            try
+            {
+                _fs.MoveNoReplace(_path, aside);
+                _seen = FileProbeResult.Missing;
+                Debug.LogError($"Settings file {_path} {reason}; moved aside to {aside}, {then}");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; if (_fs.Probe(aside).Kind == FileKind.Missing) break; }
+        }
+        _blocked = $"{_path} {reason} and could not be moved aside";
+        Debug.LogError($"Settings file {_path} {reason} and cannot be moved aside ({error ?? "no free name"}); it is left as it is and this run will not save settings");
+    }
+
+    string AsideName(string kind, int n) =>
+        $"{_path}.{kind}-{SettingsFileFormat.Stamp(DateTime.Now)}{(n > 1 ? "-" + n : "")}";
+
+    /// <summary>Copies a file with refused entries aside, under a name nothing else has.</summary>
+    bool KeepOriginal()
+    {
+        if (_original is not { } original) return true;
+        string? error = null;
+        for (int n = 1; n <= 50; n++)
+        {
+            string aside = AsideName("corrupt", n);
+            if (_fs.Probe(aside).Kind != FileKind.Missing) continue;
+            try
+            {
+                _fs.Write(aside, original, createNew: true);
+                _original = null;
+                Debug.LogError($"Settings file {_path}: the file as it was is kept as {aside}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                TryDelete(aside);
+                if (_fs.Probe(aside).Kind == FileKind.Missing) break;
+            }
+        }
+        if (!_saveFailedLogged)
+            Debug.LogError($"Settings file {_path}: no copy of the file as it was can be kept ({error}); settings are not saved until one can");
+        _saveFailedLogged = true;
+        return false;
+    }
+
+    void TryDelete(string path)
+    {
+        try { _fs.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void Save()
     {
+        if (_blocked != null)
+        {
+            if (!_saveFailedLogged) Debug.LogError($"Settings are not saved: {_blocked}");
+            _saveFailedLogged = true;
+            return;
+        }
+        if (!KeepOriginal()) return;
+        string target = Target();
+        string temp = target + ".tmp";
         try
         {
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
-            {
-                w.Write(Serialize(_v));
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, _path, overwrite: true);
-            _writeFailedLogged = false;
+            _fs.Write(temp, Encoding.UTF8.GetBytes(Serialize(_v)), createNew: false);
+            _fs.Replace(temp, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // One line per failure streak: a read-only disk must not flood the log every frame.
-            if (!_writeFailedLogged) Debug.LogError($"Settings file {_path} cannot be written: {e.Message}");
-            _writeFailedLogged = true;
+            TryDelete(temp);
+            // One line per failure streak: a full disk must not flood the log every frame.
+            if (!_saveFailedLogged) Debug.LogError($"Settings file {_path} cannot be written: {e.Message}; the old file is kept and the game goes on without saving");
+            _saveFailedLogged = true;
+            return;
+        }
+        _seen = _fs.Probe(target);
+        if (_saveFailedLogged) Debug.Log($"Settings file {_path} written again");
+        _saveFailedLogged = false;
+    }
+
+    void Change(Func<bool> apply)
+    {
+        using (_fs.LockFolder(_directory, LockPatience))
+        {
+            Sync(first: false);
+            if (apply()) Save();
         }
     }
 
-    public int GetInt(string key, int d) => _v.GetInt(key, d);
-    public float GetFloat(string key, float d) => _v.GetFloat(key, d);
-    public string GetString(string key, string d) => _v.GetString(key, d);
-    public void SetInt(string key, int value) { if (_v.SetInt(key, value)) Save(); }
+    public int GetInt(string key, int d) { Refresh(); return _v.GetInt(key, d); }
+    public float GetFloat(string key, float d) { Refresh(); return _v.GetFloat(key, d); }
+    public string GetString(string key, string d) { Refresh(); return _v.GetString(key, d); }
+    public void SetInt(string key, int value) => Change(() => _v.SetInt(key, value));
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
         {
-            Debug.LogError($"Settings value {key} = {value} is not a finite number; keeping {_v.GetFloat(key, 0f)}");
+            Debug.LogError($"Settings value {key} = {value} is not a finite number; keeping {GetFloat(key, 0f)}");
             return;
         }
-        if (_v.SetFloat(key, value)) Save();
+        Change(() => _v.SetFloat(key, value));
     }
-    public void SetString(string key, string value) { if (_v.SetString(key, value ?? "")) Save(); }
-    public void DeleteKey(string key) { if (_v.Remove(key)) Save(); }
-    public void DeleteAll() { if (_v.Clear()) Save(); }
+    public void SetString(string key, string value) => Change(() => _v.SetString(key, value ?? ""));
+    public void DeleteKey(string key) => Change(() => _v.Remove(key));
+    public void DeleteAll() => Change(_v.Clear);
 }

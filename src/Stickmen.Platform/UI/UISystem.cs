@@ -15,6 +15,7 @@ public sealed class UISystem
 
     readonly Host _host;
     readonly List<UIDrawItem> _items = new();
+    readonly List<UIDrawItem> _hitItems = new();
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _allCanvases = new();
     readonly List<GameObject> _roots = new();
@@ -36,9 +37,17 @@ public sealed class UISystem
     public static Vector2 CanvasToScreen(Vector2 p) => p * Scale;
 
     /// <summary>Every visible element of every active canvas, back to front.</summary>
-    public IReadOnlyList<UIDrawItem> BuildDrawList()
+    public IReadOnlyList<UIDrawItem> BuildDrawList() => Build(_items, forHits: false);
+
+    /// <summary>
+    /// The same in the order pointer input meets it, but also with what a group has faded out:
+    /// whether an element blocks follows its group's blocks-raycasts flag, never its alpha.
+    /// </summary>
+    IReadOnlyList<UIDrawItem> BuildHitList() => Build(_hitItems, forHits: true);
+
+    List<UIDrawItem> Build(List<UIDrawItem> into, bool forHits)
     {
-        _items.Clear();
+        into.Clear();
         _canvases.Clear();
         foreach (var c in _allCanvases)
             if (c.IsShown && c.transform.parent?.GetComponentInParent<Canvas>() == null)
@@ -50,15 +59,15 @@ public sealed class UISystem
             if (ac != bc) return ac ? -1 : 1;
             return a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.GetInstanceID().CompareTo(b.GetInstanceID());
         });
-        foreach (var c in _canvases) Collect(c.gameObject, 1f, 0);
-        return _items;
+        foreach (var c in _canvases) Collect(into, forHits, c.gameObject, 1f, 0);
+        return into;
     }
 
-    void Collect(GameObject go, float alpha, int depth)
+    void Collect(List<UIDrawItem> into, bool forHits, GameObject go, float alpha, int depth)
     {
         if (!go.activeInHierarchy) return;
         if (go.GetComponent<CanvasGroup>() is { } g) alpha *= g.alpha;
-        if (alpha <= 0.001f) return;
+        if (alpha <= 0.001f && !forHits) return;
         var graphic = go.GetComponent<Graphic>();
         if (graphic is { enabled: true })
         {
@@ -68,10 +77,10 @@ public sealed class UISystem
             else if (sel == null && go.transform.parent?.gameObject.GetComponent<Selectable>() is { } ps && ps.targetGraphic == graphic) color = Mul(color, ps.stateTint);
             color.a *= alpha;
             var outline = go.GetComponent<Outline>();
-            _items.Add(new UIDrawItem(graphic, graphic.rectTransform.rect, color, outline is { enabled: true } ? outline : null, depth));
+            into.Add(new UIDrawItem(graphic, graphic.rectTransform.rect, color, outline is { enabled: true } ? outline : null, depth));
         }
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, alpha, depth + 1);
+        for (int i = 0; i < t.childCount; i++) Collect(into, forHits, t.GetChild(i).gameObject, alpha, depth + 1);
     }
 
     static Color Mul(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
@@ -93,11 +102,11 @@ public sealed class UISystem
     /// <summary>The topmost element that takes pointer input at a canvas point, or null.</summary>
     public Graphic? RaycastTop(Vector2 canvasPoint)
     {
-        var items = BuildDrawList();
+        var items = BuildHitList();
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var it = items[i];
-            if (!it.Graphic.raycastTarget || it.Color.a <= 0.001f && it.Graphic is not Image) continue;
+            if (!it.Graphic.raycastTarget) continue;
             if (!it.CanvasRect.Contains(canvasPoint)) continue;
             if (!GroupsBlockRaycasts(it.Graphic.transform)) continue;
             return it.Graphic;

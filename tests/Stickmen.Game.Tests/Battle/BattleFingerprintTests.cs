@@ -38,9 +38,10 @@ public sealed class BattleFingerprintTests : BattleSceneTestBase
         Assert.Equal(Expected, $"{State} after {frames} frames; {survivors}");
     }
 
+    // Recorded again when the battle scene began to draw its ground look and fire tracks at start.
     const string Expected =
-        "ActionGameWin after 1370 frames;" +
-        " player: Knight(Clone) 5.6, Knight(Clone) 36.534, Knight(Clone) 78, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Giant(Clone) 112.367, Wizard(Clone) 80;" +
+        "ActionGameWin after 1476 frames;" +
+        " player: Knight(Clone) 6.267, Knight(Clone) 98.067, Knight(Clone) 74.001, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Wizard(Clone) 80;" +
         " enemy: ";
 
     static string Survivors()

@@ -273,9 +273,11 @@ public sealed class GameControllerTests : BattleSceneTestBase
     [Theory]
     [InlineData(1, "EnemyArmyLevel1")]
     [InlineData(21, "EnemyArmyLevel21")]
-    [InlineData(0, null)] // no army resource for this level
+    [InlineData(0, "EnemyArmyLevel1")] // a stored 0 is read as level 1
+    [InlineData(7, null)] // the army resource is broken for this level
     public void Play_brings_in_the_levels_army_or_without_one_stays_in_the_set_up(int level, string? army)
     {
+        if (army == null) host.Resources.Register(GameController.ArmyPathPrefix + level, () => new object());
         LoadBattle(level);
         Place(GoblinSlot, 0);
 

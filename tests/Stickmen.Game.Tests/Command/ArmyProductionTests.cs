@@ -172,19 +172,25 @@ public sealed class ArmyProductionTests : CommandTestBase
         Assert.Equal(0, scene.Manager.GetUnitPrice(slot));
     }
 
-    // The castle battle's unit buttons select and request training; this game trains nothing
-    // yet, so a request must not take gold for a unit that would never come.
-    [Fact]
-    public void A_training_request_selects_the_slot_but_takes_no_gold()
+    // A training request is paid when it is made and starts training at once while nothing
+    // trains; one the gold cannot pay shows the warning and queues nothing.
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(30, true)]   // exactly the price: accepted, 0 left
+    [InlineData(29, false)]
+    public void A_training_request_pays_at_once_and_starts_training_or_is_refused(int gold, bool accepted)
     {
         var scene = BuildFormationScene();
-        GameModel.Gold = 500;
+        GameModel.Gold = gold;
+        int price = PriceOf(2);
+        Assert.Equal(30, price);
 
         scene.Manager.selectUnit(2);
 
         Assert.Equal(2, scene.Manager.selectedUnit);
-        Assert.Equal(500, GameModel.Gold);
-        Assert.Empty(scene.Manager.buildQueue);
-        Assert.Equal(0f, scene.Manager.CurrentBuildProgress);
+        Assert.Equal(accepted ? gold - price : gold, GameModel.Gold);
+        Assert.Equal(accepted ? [2] : new List<int>(), scene.Manager.buildQueue);
+        Assert.Equal(accepted, scene.Manager.IsTraining);
+        Assert.Equal(!accepted, scene.Manager.goldWarning!.activeSelf);
     }
 }

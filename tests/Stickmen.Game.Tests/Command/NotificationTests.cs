@@ -18,6 +18,8 @@ public sealed class NotificationTests : CommandTestBase
         Assert.Equal(0f, Time.timeScale);
         Assert.True(scene.Notification.IsUIActive);
         Assert.Equal("Please add more stickmen first! :)", scene.Notification._text!.text);
+        // The window shows the title it was given, as the log does.
+        Assert.Equal("Vodivuvi", scene.Notification._title!.text);
 
         // Game time stands still under the window.
         float before = Time.timeSinceLevelLoad;

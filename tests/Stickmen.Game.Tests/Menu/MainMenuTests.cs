@@ -16,8 +16,10 @@ public sealed class MainMenuTests : GameTestBase
             if (!host.Scenes.Exists(scene)) host.Scenes.Register(scene, () => new GameObject(scene + " stand-in"));
     }
 
+    /// <summary>Starts the game as a player who accepted the start policy: the consent screen passes straight on.</summary>
     void Open()
     {
+        PrivacyPolicy.AgreedStartPolicy = true;
         host.Scenes.LoadNow(ContentInstaller.DefaultScene(host));
         host.Run(3);
     }

@@ -7,7 +7,7 @@ namespace Stickmen.Game.Tests.Model;
 public sealed class GameModelTests : GameTestBase
 {
     [Theory]
-    [InlineData(0, 200)]
+    [InlineData(0, 244)] // a stored 0 is read as level 1
     [InlineData(1, 244)]
     [InlineData(21, 1124)]
     [InlineData(22, 1124)]

@@ -101,7 +101,8 @@ public sealed class GameStaticsTests
         if (t.IsValueType)
         {
             // Change the first number inside the struct (vectors, colours).
-            object boxed = current ?? Activator.CreateInstance(t)!;
+            // A copy: changing the baseline's own box would make the reset look wrong.
+            object boxed = current != null ? RuntimeHelpers.GetObjectValue(current)! : Activator.CreateInstance(t)!;
             var inner = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).First(f => f.FieldType.IsPrimitive);
             inner.SetValue(boxed, DifferentValue(inner.FieldType, inner.GetValue(boxed)));
             return boxed;

@@ -124,4 +124,26 @@ public sealed class PersistedStateTests : GameTestBase
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(14, 14, 15, false)]
+    [InlineData(0, 1, 2, true)]
+    [InlineData(-5, 1, 2, true)]
+    [InlineData(int.MinValue, 1, 2, true)]
+    [InlineData(GameModel.LevelCeiling, GameModel.LevelCeiling, GameModel.LevelCeiling, false)]
+    [InlineData(int.MaxValue, GameModel.LevelCeiling, GameModel.LevelCeiling, true)]
+    public void A_stored_level_the_game_cannot_use_is_read_in_range_and_the_raise_never_overflows(int stored, int read, int afterWin, bool logged)
+    {
+        PlayerPrefs.SetInt(GameModel.LEVEL, stored);
+
+        Assert.Equal(read, GameModel.Level);
+        Assert.Equal(read, GameModel.Level);
+        Assert.Equal(logged ? 1 : 0, log.Errors.Count(e => e.Contains($"LEVEL = {stored} is out of range")));
+        GameModel.ResetGold();
+        Assert.True(GameModel.Gold >= 244, $"gold {GameModel.Gold}");
+
+        GameModel.Level = GameModel.Level + 1;
+        Assert.Equal(afterWin, GameModel.Level);
+        Assert.Equal(afterWin, PlayerPrefs.GetInt(GameModel.LEVEL, 0));
+    }
 }

@@ -139,6 +139,28 @@ public sealed class CombatTests : UnitTestBase
     }
 
     [Fact]
+    public void An_enemy_next_to_the_first_person_player_keeps_hurting_it_through_later_searches()
+    {
+        // Within the 2 units that hold a target: the search keeps the body, and the body stays the one it hurts.
+        var body = new GameObject("FpsBody", new Vector3(1.5f, 0, 0));
+        var receiver = body.AddComponent<FpsDamageReceiver>();
+        body.AddComponent<FPSPlayer>()._damageHandler = receiver;
+        var enemy = Spawn(Vector3.Zero, enemy: true, setup: u => u.GetComponent<NavMeshAgent>()!.stoppingDistance = 0f);
+        // A player unit farther off that the search walks past.
+        Dummy(new Vector3(-6, 0, 0), enemy: false);
+        host.Run(1);
+        Attack(enemySide: true);
+        RunPastSearch();
+        Assert.Same(body, enemy.currentTarget);
+
+        float before = receiver.health;
+        host.Run(180);   // several searches of 0.444 s
+
+        Assert.Same(body, enemy.currentTarget);
+        Assert.Equal(0.1f * 3f, before - receiver.health, 1e-3f);
+    }
+
+    [Fact]
     public void Player_units_ignore_the_first_person_player()
     {
         var body = new GameObject("FpsBody", new Vector3(1, 0, 0));

@@ -26,11 +26,36 @@ public sealed class ScriptTests : IDisposable
     [InlineData("1.0 key Banana", "unknown key 'Banana'")]
     [InlineData("1.0 log \"open", "not closed")]
     [InlineData("-1 key Escape", "not a time")]
+    [InlineData("1e20 key Escape", "past 86400 s")]
+    [InlineData("1 drag 1 2 3 4 1e30", "longer than 86400 s")]
+    [InlineData("1 click # \"Play\"", "takes one quoted text")]
     public void BadLinesAreRejectedWithTheirLineNumber(string line, string expected)
     {
         var e = Assert.Throws<ScriptParseException>(() => InputScript.Parse("# header\n\n" + line));
         Assert.Contains("line 3", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_comment_may_follow_an_action_but_a_hash_inside_quotes_is_text()
+    {
+        var actions = InputScript.Parse("1.0 click \"Sandbox button\"   # press it\n2 log \"# not a comment\" # but this is\n3 drag 1 2 3 4 0.5 #done");
+        Assert.Equal(["Sandbox button", "# not a comment", ""], actions.Select(a => a.Text));
+        Assert.Equal(0.5f, actions[2].Numbers[4]);
+    }
+
+    /// <summary>Every script block in README.md ("TIME VERB ..." lines) parses, comments and all.</summary>
+    [Fact]
+    public void The_readme_script_examples_parse()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var blocks = File.ReadAllText(Path.Combine(dir!.FullName, "README.md")).Split("```").Where((_, i) => i % 2 == 1)
+            .Where(b => b.Split('\n').Any(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d+(\.\d+)? (click|drag|key|log)")))
+            .ToList();
+        Assert.True(blocks.Count >= 2, "README.md should show script examples");
+        foreach (var block in blocks) Assert.NotEmpty(InputScript.Parse(block));
     }
 
     [Fact]
@@ -114,5 +139,57 @@ public sealed class ScriptTests : IDisposable
     {
         public Vector2 PressedAt;
         protected override void Update() { if (Input.GetMouseButtonDown(0)) PressedAt = Input.mousePosition; }
+    }
+}
+
+[Collection("Host")]
+public sealed class ScriptLookAndHoldTests : IDisposable
+{
+    readonly Host _host = new(new HostOptions { Seed = 1, RethrowExceptions = true });
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Recorder : Behaviour
+    {
+        public Vector2 moved;
+        public int framesHeld;
+        public long firstHeld = -1, released = -1;
+        protected override void Update()
+        {
+            moved += new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")) * 10f;
+            if (Input.GetKey(KeyCode.W)) { framesHeld++; if (firstHeld < 0) firstHeld = Time.frameCount; }
+            if (Input.GetKeyUp(KeyCode.W)) released = Time.frameCount;
+        }
+    }
+
+    [Theory]
+    [InlineData("1 mouse-move 1", "takes 3 numbers")]
+    [InlineData("1 mouse-move 1 2 -1", "must not be negative")]
+    [InlineData("1 hold W", "takes a key name and a duration")]
+    [InlineData("1 hold Banana 1", "unknown key 'Banana'")]
+    [InlineData("1 hold W -2", "must not be negative")]
+    public void Bad_look_and_hold_lines_are_rejected(string line, string expected)
+    {
+        var e = Assert.Throws<ScriptParseException>(() => InputScript.Parse(line));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Mouse_move_turns_by_its_whole_amount_over_its_time_without_moving_the_pointer_or_pressing()
+    {
+        var rec = new GameObject("Rec").AddComponent<Recorder>();
+        var before = _host.Input.mousePosition;
+        var player = new ScriptPlayer(InputScript.Parse("0.1 mouse-move 300 -60 0.5\n0.1 hold W 1"));
+        for (int i = 0; i < 120; i++) { player.Feed(_host); _host.Step(); }
+
+        // Reference pixels are screen pixels at 1280x720; up on screen is a positive "Mouse Y".
+        Assert.Equal(300f, rec.moved.X, 2);
+        Assert.Equal(60f, rec.moved.Y, 2);
+        Assert.Equal(before, _host.Input.mousePosition);
+        Assert.False(_host.Input.GetMouseButton(0));
+        Assert.Equal(60, rec.framesHeld);
+        Assert.Equal(rec.firstHeld + 60, rec.released);
+        Assert.True(player.Finished);
+        Assert.Equal(1.1f, player.LastActionTime, 3);
     }
 }

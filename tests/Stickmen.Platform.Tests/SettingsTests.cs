@@ -16,19 +16,24 @@ public abstract class TempFolderTest : IDisposable
     }
 }
 
+/// <summary>A fresh folder with the log lines written meanwhile.</summary>
 [Collection(HostCollection.Name)]
-public sealed class SettingsTests : TempFolderTest
+public abstract class LoggedFolderTest : TempFolderTest
 {
-    readonly MemoryLogSink _log = new();
+    protected readonly MemoryLogSink _log = new();
 
-    public SettingsTests() => Debug.AddSink(_log);
+    protected LoggedFolderTest() => Debug.AddSink(_log);
 
     public override void Dispose()
     {
         Debug.RemoveSink(_log);
         base.Dispose();
     }
+}
 
+[Collection(HostCollection.Name)]
+public sealed class SettingsTests : LoggedFolderTest
+{
     static SettingsValues Parse(string path)
     {
         var v = new SettingsValues();

@@ -8,8 +8,8 @@ namespace Stickmen.Game;
 /// </summary>
 public class FpsBody : Behaviour
 {
-    public const string SensitivityKey = "camMouseSensitivity";
-    public const string ClampAngleKey = "camClampAngle";
+    public const string SensitivityKey = GameSettings.CamMouseSensitivityKey;
+    public const string ClampAngleKey = GameSettings.CamClampAngleKey;
 
     /// <summary>The eye (the camera's object), turned up and down; the body turns left and right.</summary>
     public Transform? _eye;

@@ -42,9 +42,12 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public bool Open(string title, int width, int height)
     {
         if (_open) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? noDisplay = DisplayCheck.Problem(out var testConnection);
+        // Held until the window has its own connection, so the server does not reset in between.
+        using var heldUntilOpen = testConnection;
+        if (noDisplay != null)
         {
-            Debug.LogError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Start an X server (for example Xvfb) or run with --headless.");
+            Debug.LogError(noDisplay);
             return false;
         }
         width = width > 0 ? width : 1280;

@@ -6,18 +6,8 @@ namespace Stickmen.Platform.Tests;
 
 /// <summary>Settings files as a hostile or unlucky disk leaves them: what the game reads, keeps and logs.</summary>
 [Collection(HostCollection.Name)]
-public sealed class SettingsRecoveryTests : TempFolderTest
+public sealed class SettingsRecoveryTests : LoggedFolderTest
 {
-    readonly MemoryLogSink _log = new();
-
-    public SettingsRecoveryTests() => Debug.AddSink(_log);
-
-    public override void Dispose()
-    {
-        Debug.RemoveSink(_log);
-        base.Dispose();
-    }
-
     /// <summary>Reads fail as a file without read permission does (the tests may run as root, who reads anything).</summary>
     sealed class NoReadPermission : SettingsFileSystem
     {
@@ -193,18 +183,8 @@ public sealed class SettingsRecoveryTests : TempFolderTest
 
 /// <summary>A save that fails at each of its steps, as a full disk fails it.</summary>
 [Collection(HostCollection.Name)]
-public sealed class SettingsSaveFailureTests : TempFolderTest
+public sealed class SettingsSaveFailureTests : LoggedFolderTest
 {
-    readonly MemoryLogSink _log = new();
-
-    public SettingsSaveFailureTests() => Debug.AddSink(_log);
-
-    public override void Dispose()
-    {
-        Debug.RemoveSink(_log);
-        base.Dispose();
-    }
-
     /// <summary>Fails one named step while Failing is on; a failed write leaves what it had written, as a full disk does.</summary>
     sealed class FullDisk(string step) : SettingsFileSystem
     {
@@ -212,7 +192,7 @@ public sealed class SettingsSaveFailureTests : TempFolderTest
 
         public override void Write(string path, byte[] bytes, bool createNew)
         {
-            string kind = createNew ? "aside" : "temp";
+            string kind = path.EndsWith(".part", StringComparison.Ordinal) ? "aside" : "temp";
             if (Failing && step == kind + " open") throw new IOException("No space left on device");
             if (Failing && step == kind + " half")
             {

@@ -16,19 +16,24 @@ public abstract class TempFolderTest : IDisposable
     }
 }
 
+/// <summary>A fresh folder with the log lines written meanwhile.</summary>
 [Collection(HostCollection.Name)]
-public sealed class SettingsTests : TempFolderTest
+public abstract class LoggedFolderTest : TempFolderTest
 {
-    readonly MemoryLogSink _log = new();
+    protected readonly MemoryLogSink _log = new();
 
-    public SettingsTests() => Debug.AddSink(_log);
+    protected LoggedFolderTest() => Debug.AddSink(_log);
 
     public override void Dispose()
     {
         Debug.RemoveSink(_log);
         base.Dispose();
     }
+}
 
+[Collection(HostCollection.Name)]
+public sealed class SettingsTests : LoggedFolderTest
+{
     static SettingsValues Parse(string path)
     {
         var v = new SettingsValues();
@@ -192,5 +197,29 @@ public sealed class SettingsKillTests : TempFolderTest
             Assert.Empty(Directory.GetFiles(dir, "*corrupt*"));
             last = counter;
         }
+    }
+
+    [Fact]
+    public void Two_games_writing_one_folder_at_once_each_keep_their_own_progress()
+    {
+        string target = Path.Combine(AppContext.BaseDirectory, "SettingsKillTarget.dll");
+        const int times = 150;
+        var games = new[] { "LEVEL", "LAUNCH_COUNTER" }.Select(key =>
+        {
+            var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { target, dir, "bump", key, times.ToString(System.Globalization.CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+            return Process.Start(psi)!;
+        }).ToList();
+        foreach (var game in games)
+        {
+            Assert.True(game.WaitForExit(Patience), "a game did not finish");
+            Assert.True(game.ExitCode == 0, game.StandardError.ReadToEnd());
+            game.Dispose();
+        }
+
+        // Without merging, the last writer's stale copy of the other key would win.
+        var values = new SettingsValues();
+        Assert.True(JsonFileSettingsStore.TryParse(File.ReadAllText(SettingsFile), values, out var problem), problem);
+        Assert.Equal((times, times), (values.GetInt("LEVEL", 0), values.GetInt("LAUNCH_COUNTER", 0)));
     }
 }

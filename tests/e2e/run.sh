@@ -13,6 +13,7 @@ export DISPLAY=":$display_num"
 cleanup() {
   [ -n "${game_pid:-}" ] && kill "$game_pid" 2>/dev/null || true
   [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
+  [ -n "${mounted_small:-}" ] && umount "$mounted_small" 2>/dev/null || true
   wait 2>/dev/null || true
 }
 trap cleanup EXIT
@@ -67,6 +68,26 @@ read -r cx cw < <(echo "$clash" | sed -E 's/.*screen \(([-0-9]+), [-0-9]+\) of (
 [ "$cx" -gt $((cw / 3)) ] && [ "$cx" -lt $((cw * 2 / 3)) ] || fail "the first clash is outside the middle third: $clash"
 echo "e2e: battle ok (won in a window, $clash, screenshot $out/battle.png)"
 
+# The campaign from the main menu: page through the four zones, choose "0_0" and start it.
+map_data="$out/map-data"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$map_data" --seed 5 \
+  --script docs/map-script.txt --seconds 9.8 --screenshot "$out/map-battle.png" >"$out/map.log" 2>&1 \
+  || { cp "$out/map.log" "$out/game.log"; fail "the campaign run failed"; }
+cp "$out/map.log" "$out/game.log"
+grep -q 'Scene "MainMenu" loaded' "$out/map.log" || fail "the game did not open on the main menu"
+grep -q 'Scene "Map" loaded' "$out/map.log" || fail "Campaign did not open the map"
+for z in "1 (The Levant)" "2 (Alpha Centauri)" "3 (Hell)"; do
+  grep -q "Map shows zone $z" "$out/map.log" || fail "paging never showed zone $z"
+done
+[ "$(grep -c 'Map shows zone 0 (Northumbria)' "$out/map.log")" -ge 2 ] || fail "paging did not wrap round to Northumbria"
+grep -q "MapScreenController OnButtonStartMission" "$out/map.log" || fail "the mission was not started"
+grep -q "loading the battle for location 0_0, zone 0, index 0" "$out/map.log" || fail "the battle was not handed location 0_0 in zone 0"
+grep -q 'Scene "Game" loaded' "$out/map.log" || fail "the battle scene did not load from the map"
+grep -q '"CAMPAIGN_ZONE": 0' "$map_data/settings.json" || fail "the campaign zone was not stored"
+if grep -q '"LEVEL"' "$map_data/settings.json"; then fail "a campaign mission wrote the formation level"; fi
+if grep -qi "exception" "$out/map.log"; then fail "an exception was logged on the campaign run"; fi
+echo "e2e: campaign ok (main menu, four zones, 0_0 started)"
+
 # Sound on: an ALSA null sink stands in for a sound card, so the real audio path runs. Archers
 # behind knights; a screenshot mid-fight shows arrows in flight.
 sound_home="$out/sound-home"
@@ -86,6 +107,52 @@ if grep -qi "exception" "$out/sound.log"; then fail "an exception was logged wit
 colours=$(convert "$out/arrows.png" -format '%k' info:)
 [ "$colours" -gt 200 ] || fail "the arrows screenshot looks blank ($colours colours)"
 echo "e2e: sound ok (screenshot $out/arrows.png)"
+
+# A display that is set but has no server behind it: a clear message and exit 1, not a crash in
+# the native window layer. :99 as a user would type it, unless some server answers there; then
+# the first number of a few that is certainly dead.
+dead=""
+for n in 99 189 199 209; do
+  if ! DISPLAY=":$n" xdpyinfo >/dev/null 2>&1 && [ ! -e "/tmp/.X11-unix/X$n" ]; then dead=$n; break; fi
+done
+[ -n "$dead" ] || fail "no dead display number found to try"
+set +e
+DISPLAY=":$dead" timeout 60 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --scene Game --data-dir "$out/nodisplay-data" \
+  --seconds 5 >"$out/nodisplay.log" 2>&1
+code=$?
+set -e
+cp "$out/nodisplay.log" "$out/game.log"
+[ "$code" -eq 1 ] || fail "DISPLAY=:$dead exited with $code, not 1"
+grep -q "No display: DISPLAY \":$dead\" cannot be opened" "$out/nodisplay.log" || fail "DISPLAY=:$dead gave no clear message"
+echo "e2e: dead display ok (DISPLAY=:$dead: exit 1, \"No display\")"
+
+# A 64 KB tmpfs as the data folder, nearly full: five battles, and the settings from before stay whole.
+small="$out/small-disk"
+mkdir -p "$small"
+if mount -t tmpfs -o size=64k tmpfs "$small" 2>/dev/null; then
+  mounted_small="$small"
+  printf '{"ints":{"LEVEL":1,"PLAYER_COLOR":3,"PLAYER_COLOR_SET":1},"floats":{"volume":0.5},"strings":{"note":"kept"}}' >"$small/settings.json"
+  head -c 40000 /dev/zero >"$small/filler"
+  for run in 1 2 3 4 5; do
+    dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --headless --scene Game --data-dir "$small" --seed 4 \
+      --script docs/battle-script.txt --seconds 40 >"$out/small-$run.log" 2>&1 \
+      || { cp "$out/small-$run.log" "$out/game.log"; umount "$small"; fail "battle $run on the full disk failed"; }
+    grep -qE "Victory|Defeat" "$out/small-$run.log" || { cp "$out/small-$run.log" "$out/game.log"; umount "$small"; fail "battle $run on the full disk was not played"; }
+  done
+  cat "$out"/small-*.log >"$out/game.log"
+  grep -q "cannot be written" "$out/game.log" || { umount "$small"; fail "the disk never filled up"; }
+  grep -q '"PLAYER_COLOR": 3' "$small/settings.json" && grep -q '"note": "kept"' "$small/settings.json" && grep -q '"LEVEL": ' "$small/settings.json" \
+    || { cat "$small/settings.json"; umount "$small"; fail "the settings from before the full disk were lost"; }
+  ls "$small" | grep -q '\.tmp$' && { umount "$small"; fail "a temporary settings file was left on the full disk"; }
+  rm -f "$small/filler"
+  dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --headless --scene Game --data-dir "$small" --frames 2 >"$out/small-check.log" 2>&1
+  grep -q "Settings file" "$out/small-check.log" && { cp "$out/small-check.log" "$out/game.log"; umount "$small"; fail "the settings file was damaged on the full disk"; }
+  umount "$small"
+  mounted_small=""
+  echo "e2e: full disk ok (five battles on a 64 KB tmpfs, settings intact)"
+else
+  echo "e2e: full-disk check skipped: mounting a tmpfs is not allowed here"
+fi
 
 # A first run from a fresh data folder: the consent screen (accept), the main menu, the colour
 # choice and a won battle; then a second run that passes the consent screen straight to the menu,
@@ -117,4 +184,4 @@ echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu 
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
 [ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
 [ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
-echo "e2e: PASS (sandbox, battle, sound, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"
+echo "e2e: PASS (sandbox, battle, campaign, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

@@ -11,6 +11,7 @@ namespace Stickmen.Content;
 public static class UnitPrefabs
 {
     public const float BaseHeight = 1.8f;
+    public const string VariantPrefix = "UnitsAAA/";
     /// <summary>The body a unit of the type leaves: "Bodies/" + type.</summary>
     public const string BodyPrefix = "Bodies/";
     /// <summary>Tripled when a unit starts, then added to the castle part's size.</summary>
@@ -22,13 +23,15 @@ public static class UnitPrefabs
         {
             var r = record;
             host.Resources.Register("Units/" + r.type, () => Build(host, r));
+            // The castle-battle variant of every unit; no troop list uses it (see the README).
+            host.Resources.Register(VariantPrefix + r.type, () => Build(host, r, variant: true));
             host.Resources.Register(BodyPrefix + r.type, () => BuildBody(r));
         }
     }
 
     static Color Hex(string text, Color fallback) => Color.TryParseHex(text, out var c) ? c : fallback;
 
-    public static GameObject Build(Host host, UnitRecord r)
+    public static GameObject Build(Host host, UnitRecord r, bool variant = false)
     {
         // The player's side; opponents are re-tagged when they are made enemies.
         var go = new GameObject(r.type) { tag = "Knight" };
@@ -59,6 +62,18 @@ public static class UnitPrefabs
         });
         go.AddComponent(new SphereCollider { radius = 0.5f, center = new Vector3(0, 0.9f, 0) });
 
+        if (variant) AddVariant(host, go, r, figure);
+        else AddCharacter(host, go, r, figure);
+        go.AddComponent<UnitColors>();
+
+        BuildHealthBar(go, height);
+        BuildSelectionRing(go);
+        AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
+        return go;
+    }
+
+    static void AddCharacter(Host host, GameObject go, UnitRecord r, StickFigureRenderer figure)
+    {
         var character = new Character
         {
             UnitType = r.UnitType,
@@ -88,16 +103,36 @@ public static class UnitPrefabs
             character._skeletonSpawnPos = spawnPos;
             character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
         }
-        if (r.goldCollector) EquipBucket(go, character);
+        if (r.goldCollector) character._goldCollector = true;
+        if (r.goldCollector) (character._resourceBucket, character._goldMiningSounds) = EquipBucket(go);
         RangedPrefabs.Equip(host, go, r, character);
         TraitPrefabs.Equip(host, go, r, character);
         go.AddComponent(character);
-        go.AddComponent<UnitColors>();
+    }
 
-        BuildHealthBar(go, height);
-        BuildSelectionRing(go);
-        AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
-        return go;
+    /// <summary>The castle-battle variant: the same body with <see cref="CharacterAAA"/> (no ranged gear, traits or damage factors).</summary>
+    static void AddVariant(Host host, GameObject go, UnitRecord r, StickFigureRenderer figure)
+    {
+        var unit = new CharacterAAA
+        {
+            lives = r.health,
+            damage = r.dps,
+            minAttackDistance = r.attackDistance,
+            attackCastleTag = Castle.EnemyTag,
+            castleStoppingDistance = CastleStoppingDistance,
+            wizard = r.wizard,
+            skeletonAmount = r.skeletonAmount,
+            newSkeletonsWaitTime = r.newSkeletonsWaitTime,
+            _renderers = [figure],
+            _goldCollector = r.goldCollector,
+        };
+        if (r.wizard)
+        {
+            unit.skeleton = host.Resources.Load<GameObject>("Units/Skeleton");
+            unit.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
+        }
+        if (r.goldCollector) (unit._resourceBucket, unit._goldMiningSounds) = EquipBucket(go);
+        go.AddComponent(unit);
     }
 
     /// <summary>The unit's stick figure as the record describes it; the side's colour comes from <see cref="UnitColors"/>.</summary>
@@ -124,13 +159,14 @@ public static class UnitPrefabs
         go.transform.localScale = new Vector3(r.size);
         go.AddComponent<UnitColors>();
         go.AddComponent<UnitBody>();
+        // A body for every death: bodies that went are taken again.
+        PrefabPool.MarkPooled(go);
         return go;
     }
 
     /// <summary>The gatherer's bucket on its back, with the gold inside that rises as it fills, and its pick sounds.</summary>
-    static void EquipBucket(GameObject unit, Character character)
+    static (ResourceBucketVisuals, SoundsGroup) EquipBucket(GameObject unit)
     {
-        character._goldCollector = true;
         var bucket = new GameObject("Bucket");
         bucket.transform.SetParent(unit.transform, false);
         bucket.transform.localPosition = new Vector3(0, 1.05f, -0.32f);
@@ -141,7 +177,7 @@ public static class UnitPrefabs
         var fill = new GameObject("Fill");
         fill.transform.SetParent(bucket.transform, false);
         fill.AddComponent(new MeshRenderer { mesh = Primitives.Cube(), sharedMaterial = new Material("BucketGold", new Color(1f, 0.8f, 0.15f)) });
-        character._resourceBucket = bucket.AddComponent(new ResourceBucketVisuals
+        var visuals = bucket.AddComponent(new ResourceBucketVisuals
         {
             _fill = fill,
             _scaleEmpty = new Vector3(0.36f, 0.01f, 0.24f),
@@ -149,7 +185,7 @@ public static class UnitPrefabs
             _posEmpty = new Vector3(0, -0.18f, 0),
             _posFull = new Vector3(0, 0.06f, 0),
         });
-        character._goldMiningSounds = SoundBoard.Group(unit, "Mining sounds", SoundBank.Shared.MiningPicks, 1, 0.35f, positional: true);
+        return (visuals, SoundBoard.Group(unit, "Mining sounds", SoundBank.Shared.MiningPicks, 1, 0.35f, positional: true));
     }
 
     static ParticleSystem AddEffect(GameObject parent, string name, Vector3 at, Color color, float rate, float lifetime)

@@ -14,7 +14,6 @@ public partial class Character
 
     readonly Action _stepNoAction, _stepAttack, _stepRunToDefense, _stepDefenseIdle;
 
-    static bool _warnedNoOpposingDefense;
 
     void ActionNoAction() { }
 
@@ -54,25 +53,11 @@ public partial class Character
     /// <summary>Walks to a new point drawn around the own side's defence position.</summary>
     void OnDefenseStart()
     {
-        var basePos = OwnDefensePosition();
-        float u1 = Random.value, u2 = Random.value;
-        float half = defenseRange * 0.5f;
-        defensePos = basePos + new Vector3(half - u1 * defenseRange, 0f, half - u2 * defenseRange);
+        defensePos = UnitDefense.DrawPoint(_isEnemy, defenseRange);
         SetIsAttacking(false);
         if (agent) agent!.isStopped = false;
         _action = _stepRunToDefense;
     }
-
-    Vector3 OwnDefensePosition()
-    {
-        // Without the side's marker the point is drawn around the origin.
-        if (_isEnemy) { EnemyCastleVisuals.TryGetDefensePosition(out var p); return p; }
-        PlayerCastleVisuals.TryGetDefensePosition(out var q);
-        return q;
-    }
-
-    bool TryGetOpposingDefensePosition(out Vector3 position) =>
-        _isEnemy ? PlayerCastleVisuals.TryGetDefensePosition(out position) : EnemyCastleVisuals.TryGetDefensePosition(out position);
 
     void ActionAttack()
     {
@@ -164,7 +149,7 @@ public partial class Character
     /// <summary>Host reset, for tests and tools only: the once-only warning and the per-frame camera lookup.</summary>
     public static void ResetForNewProcess()
     {
-        _warnedNoOpposingDefense = false;
+        UnitDefense.ResetForNewProcess();
         _cameraHost = null;
         _cameraFrame = -1;
         _camera = null;
@@ -227,17 +212,7 @@ public partial class Character
         navAgent.SetDestination(defensePos);
         if (Vector3.Distance(defensePos, transform.position) >= navAgent.stoppingDistance + 1f) return;
 
-        if (TryGetOpposingDefensePosition(out var facing))
-        {
-            // Only the turn about the vertical axis.
-            var direction = (facing - transform.position).Flat();
-            if (direction.LengthSquared() > 1e-8f) transform.rotation = VectorMath.LookRotation(direction);
-        }
-        else if (!_warnedNoOpposingDefense)
-        {
-            _warnedNoOpposingDefense = true;
-            Debug.LogWarning($"Character on {name}: the opposing side has no defence position; units keep their heading at their defence points");
-        }
+        UnitDefense.FaceOpposingSide(transform, _isEnemy);
         SetDust(false);
         _action = _stepDefenseIdle;
         navAgent.isStopped = true;
@@ -281,35 +256,15 @@ public partial class Character
         Destroy(this);
     }
 
-    // Castle finding, for the castle battle; no step of this component calls it.
+    // Castle finding, for the castle battle's march.
 
     /// <summary>The nearest castle part tagged <see cref="attackCastleTag"/>; the earlier one found on a tie.</summary>
-    public void findClosestCastle() => SetCastle(ClosestCastle(0f));
+    public void findClosestCastle() => SetCastle(Castle.Closest(attackCastleTag, transform.position, 0f));
 
     /// <summary>Like <see cref="findClosestCastle"/>, but a later part must be more than 15 units nearer to replace the choice.</summary>
-    public void findClosestCastle2() => SetCastle(ClosestCastle(15f));
+    public void findClosestCastle2() => SetCastle(Castle.Closest(attackCastleTag, transform.position, 15f));
 
-    GameObject? ClosestCastle(float margin)
-    {
-        GameObject? best = null;
-        float bestDistance = float.PositiveInfinity;
-        var position = transform.position;
-        foreach (var c in TaggedCastles())
-        {
-            float d = Vector3.Distance(c.transform.position, position);
-            if (d < bestDistance - margin) { bestDistance = d; best = c; }
-        }
-        return best;
-    }
-
-    public void findRandomCastle()
-    {
-        var castles = TaggedCastles();
-        SetCastle(castles.Length == 0 ? null : castles[Random.Range(0, castles.Length)]);
-    }
-
-    GameObject[] TaggedCastles() =>
-        string.IsNullOrEmpty(attackCastleTag) ? [] : GameObject.FindGameObjectsWithTag(attackCastleTag);
+    public void findRandomCastle() => SetCastle(Castle.RandomStanding(attackCastleTag));
 
     // With no castle both keep their old values.
     void SetCastle(GameObject? found)

@@ -10,13 +10,11 @@ namespace Stickmen.Game;
 /// Runs after the battle controller (-100), whose start resets the lists units register in.
 /// </summary>
 [ExecutionOrder(0)]
-public partial class Character : Behaviour
+public partial class Character : Behaviour, ISkeletonSummoner
 {
     const string BloodFallbackPath = "Game/BloodRedDarker";
     const string OverlapClearerPath = "Game/TempDestroyOverlapping";
     const float SkeletonScale = 1.7f;
-    const float SummonSeconds = 4f;
-    const float MinSummonFrameRate = 14f;
 
     // Resource data unless a comment says otherwise.
     public UnitTypes UnitType;
@@ -100,6 +98,8 @@ public partial class Character : Behaviour
     GameObject? _cachedTarget;
     Character? _cachedTargetCharacter;
     bool _subscribed, _subscribedAsEnemy;
+    // Bound once: subscribing and unsubscribing at every birth and death must not allocate.
+    readonly GameModel.GameEvent _onCommandAttack, _onCommandDefense, _onCommandIdle, _onWin;
 
     public Character()
     {
@@ -129,6 +129,10 @@ public partial class Character : Behaviour
         _stepAttackAnimation = AttackAnimationAction;
         _action = _stepNoAction;
         _animationAction = _stepNoAction;
+        _onCommandAttack = RecieveCommandAttack;
+        _onCommandDefense = RecieveCommandDefense;
+        _onCommandIdle = RecieveCommandIdle;
+        _onWin = OnPlayerWin;
     }
 
     public GameObject? BloodPrefab => _bloodPrefab;
@@ -191,16 +195,16 @@ public partial class Character : Behaviour
         _subscribedAsEnemy = _isEnemy;
         if (_isEnemy)
         {
-            GameModel.OnOpponentAttackStart += RecieveCommandAttack;
-            GameModel.OnOpponentDefenseStart += RecieveCommandDefense;
-            GameModel.OnOpponentIdleStart += RecieveCommandIdle;
+            GameModel.OnOpponentAttackStart += _onCommandAttack;
+            GameModel.OnOpponentDefenseStart += _onCommandDefense;
+            GameModel.OnOpponentIdleStart += _onCommandIdle;
         }
         else
         {
-            GameModel.OnPlayerAttackStart += RecieveCommandAttack;
-            GameModel.OnPlayerDefenseStart += RecieveCommandDefense;
-            GameModel.OnPlayerIdleStart += RecieveCommandIdle;
-            GameModel.OnPlayerWin += OnPlayerWin;
+            GameModel.OnPlayerAttackStart += _onCommandAttack;
+            GameModel.OnPlayerDefenseStart += _onCommandDefense;
+            GameModel.OnPlayerIdleStart += _onCommandIdle;
+            GameModel.OnPlayerWin += _onWin;
         }
     }
 
@@ -213,16 +217,16 @@ public partial class Character : Behaviour
             Debug.LogWarning($"Character on {name}: side changed after start-up; the commands of its first side stay subscribed");
         if (_isEnemy)
         {
-            GameModel.OnOpponentAttackStart -= RecieveCommandAttack;
-            GameModel.OnOpponentDefenseStart -= RecieveCommandDefense;
-            GameModel.OnOpponentIdleStart -= RecieveCommandIdle;
+            GameModel.OnOpponentAttackStart -= _onCommandAttack;
+            GameModel.OnOpponentDefenseStart -= _onCommandDefense;
+            GameModel.OnOpponentIdleStart -= _onCommandIdle;
         }
         else
         {
-            GameModel.OnPlayerAttackStart -= RecieveCommandAttack;
-            GameModel.OnPlayerDefenseStart -= RecieveCommandDefense;
-            GameModel.OnPlayerIdleStart -= RecieveCommandIdle;
-            GameModel.OnPlayerWin -= OnPlayerWin;
+            GameModel.OnPlayerAttackStart -= _onCommandAttack;
+            GameModel.OnPlayerDefenseStart -= _onCommandDefense;
+            GameModel.OnPlayerIdleStart -= _onCommandIdle;
+            GameModel.OnPlayerWin -= _onWin;
         }
     }
 
@@ -335,53 +339,24 @@ public partial class Character : Behaviour
     }
 
     // Skeleton summoning: runs beside the behaviour steps for the unit's whole life.
-    IEnumerator SummonSkeletons()
+    IEnumerator SummonSkeletons() => SkeletonSummoning.Run(this);
+
+    string ISkeletonSummoner.name => name;
+    Animator[] ISkeletonSummoner.SummonAnimators => animators;
+    NavMeshAgent? ISkeletonSummoner.SummonAgent => agent;
+    ParticleSystem? ISkeletonSummoner.SummonEffect => spawnEffect;
+    int ISkeletonSummoner.SkeletonAmount => skeletonAmount;
+    float ISkeletonSummoner.NewSkeletonsWaitTime => newSkeletonsWaitTime;
+    bool ISkeletonSummoner.Summoning { set => wizardSpawns = value; }
+    void ISkeletonSummoner.SpawnOneSkeleton() => spawnSkeleton();
+
+    bool ISkeletonSummoner.TargetOutOfReach
     {
-        StopEffect(spawnEffect);
-        if (animators.Length == 0)
+        get
         {
-            Debug.LogError($"Character on {name}: a wizard needs an Animator to summon; it never summons");
-            yield break;
+            var target = currentTarget;
+            return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
         }
-        var halfSecond = new WaitForSeconds(0.5f);
-        while (true)
-        {
-            while (!CanSummon()) yield return new WaitForSeconds(newSkeletonsWaitTime);
-            wizardSpawns = true;
-            agent!.isStopped = true;
-            animators[0].SetBool("Spawning", true);
-            yield return halfSecond;
-
-            PlayEffect(spawnEffect);
-            if (skeletonAmount > 0)
-            {
-                var betweenSkeletons = new WaitForSeconds(SummonSeconds / skeletonAmount);
-                for (int i = 0; i < skeletonAmount; i++)
-                {
-                    spawnSkeleton();
-                    yield return betweenSkeletons;
-                }
-            }
-            StopEffect(spawnEffect);
-            yield return halfSecond;
-
-            wizardSpawns = false;
-            animators[0].SetBool("Spawning", false);
-            yield return new WaitForSeconds(newSkeletonsWaitTime);
-        }
-    }
-
-    bool CanSummon()
-    {
-        if (FrameRateCounter.FramesPerSecond <= MinSummonFrameRate) return false;
-        // In the formation battle nobody summons during the set-up: skeletons would push the
-        // placed army off its spots before play.
-        var battle = GameController.Instance;
-        if (battle != null && !battle.IsInBattle) return false;
-        var first = animators[0];
-        if (first && first.GetBool("Attacking")) return false;
-        var target = currentTarget;
-        return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
     }
 
     void spawnSkeleton()

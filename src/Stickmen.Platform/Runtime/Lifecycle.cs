@@ -9,12 +9,13 @@ public sealed class Lifecycle
 {
     readonly Host _host;
     int _deferDepth;
-    readonly List<Component> _deferred = new();
+    List<Component> _deferred = new(), _deferredSpare = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
     // Each frame list holds its callback bound once, so calling it allocates nothing.
     List<Entry> _updates = new(), _lateUpdates = new();
-    List<Entry> _mergeScratch = new(), _addScratch = new();
+    // Each frame list has its own spare to merge into: a shared one would pass a small array to the big list and back.
+    List<Entry> _updatesSpare = new(), _lateUpdatesSpare = new(), _addScratch = new();
     readonly List<Behaviour> _toAddUpdate = new(), _toAddLate = new();
     bool _listsDirty;
     long _seq;
@@ -50,11 +51,19 @@ public sealed class Lifecycle
     public void EndDeferral()
     {
         if (--_deferDepth > 0) return;
-        // Take the batch first: an Awake may open and close a scope of its own.
-        var batch = _deferred.ToArray();
-        _deferred.Clear();
-        foreach (var c in batch)
-            if (c is Behaviour b) Activate(b);
+        // Take the batch first: an Awake may open and close a scope of its own (which then fills the spare).
+        var batch = _deferred;
+        _deferred = _deferredSpare.Count == 0 ? _deferredSpare : new List<Component>();
+        try
+        {
+            foreach (var c in batch)
+                if (c is Behaviour b) Activate(b);
+        }
+        finally
+        {
+            batch.Clear();
+            _deferredSpare = batch;
+        }
     }
 
     internal void ComponentAdded(Component c)
@@ -103,7 +112,7 @@ public sealed class Lifecycle
         }
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
-        var info = TypeInfoCache.Get(b.GetType());
+        var info = b.typeInfo;
         if (info.HasUpdate) { _toAddUpdate.Add(b); _listsDirty = true; }
         if (info.HasLateUpdate) { _toAddLate.Add(b); _listsDirty = true; }
         _host.Safe(b, static x => x.CallOnEnable(), b);
@@ -126,7 +135,7 @@ public sealed class Lifecycle
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            _startBatch.Sort(ByOrder);
+            SortForStart(_startBatch);
             foreach (var b in _startBatch)
             {
                 b.startQueued = false;
@@ -137,31 +146,66 @@ public sealed class Lifecycle
         }
     }
 
+    readonly List<int> _orders = new();
+    readonly List<Behaviour> _sortScratch = new();
+
+    /// <summary>
+    /// Execution order, then creation. Behaviours arrive in creation order and a frame holds only a
+    /// few execution orders, so they are grouped by order in a few linear passes; the general sort
+    /// runs only when a group is out of creation order.
+    /// </summary>
+    void SortForStart(List<Behaviour> list)
+    {
+        _orders.Clear();
+        foreach (var b in list)
+        {
+            int order = b.executionOrder;
+            if (!_orders.Contains(order))
+            {
+                // Many orders in one batch: the plain sort is as good.
+                if (_orders.Count == 8) { list.Sort(ByOrder); return; }
+                _orders.Add(order);
+            }
+        }
+        _orders.Sort();
+        var sorted = _sortScratch;
+        sorted.Clear();
+        foreach (int order in _orders)
+            foreach (var b in list)
+                if (b.executionOrder == order) sorted.Add(b);
+        bool inOrder = true;
+        for (int i = 1; i < sorted.Count && inOrder; i++) inOrder = ByOrder(sorted[i - 1], sorted[i]) <= 0;
+        list.Clear();
+        list.AddRange(sorted);
+        sorted.Clear();
+        if (!inOrder) list.Sort(ByOrder);
+    }
+
     void RefreshLists()
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        Refresh(ref _updates, _toAddUpdate, late: false);
-        Refresh(ref _lateUpdates, _toAddLate, late: true);
+        Refresh(ref _updates, ref _updatesSpare, _toAddUpdate, late: false);
+        Refresh(ref _lateUpdates, ref _lateUpdatesSpare, _toAddLate, late: true);
     }
 
     /// <summary>
     /// Drops gone behaviours and merges the new ones in (execution order, then creation): the list
     /// stays sorted, so only the few additions are sorted, never the whole list.
     /// </summary>
-    void Refresh(ref List<Entry> list, List<Behaviour> toAdd, bool late)
+    void Refresh(ref List<Entry> list, ref List<Entry> spare, List<Behaviour> toAdd, bool late)
     {
         list.RemoveAll(static e => e.Behaviour.destroyed || !e.Behaviour.enableCalled);
         if (toAdd.Count == 0) return;
         var adds = _addScratch;
         adds.Clear();
         foreach (var b in toAdd)
-            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.CallLateUpdate : b.CallUpdate));
+            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.LateUpdateCall : b.UpdateCall));
         toAdd.Clear();
         adds.Sort(static (a, b) => a.CompareTo(b));
-        var merged = _mergeScratch;
+        var merged = spare;
         merged.Clear();
-        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = list.Count + adds.Count;
+        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = Math.Max(list.Count + adds.Count, merged.Capacity * 2);
         int i = 0;
         for (int k = 0; k < adds.Count; k++)
         {
@@ -175,8 +219,10 @@ public sealed class Lifecycle
         }
         while (i < list.Count) merged.Add(list[i++]);
         adds.Clear();
-        _mergeScratch = list;
+        spare = list;
         list = merged;
+        // Grown now, with the list (a spawn), not at the next arrival in the middle of a fight.
+        if (spare.Capacity < list.Capacity) spare.Capacity = list.Capacity;
     }
 
     internal void RunUpdates()
@@ -221,7 +267,10 @@ public sealed class Lifecycle
         _destroyQueue.Clear();
     }
 
-    /// <summary>Destroys at once, children first disabled, then every component's OnDestroy.</summary>
+    /// <summary>
+    /// Destroys at once, children first disabled, then every component's OnDestroy. A pooled
+    /// object goes through the same and is then kept for the next instantiation of its template.
+    /// </summary>
     internal void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
@@ -229,6 +278,7 @@ public sealed class Lifecycle
         DestroyTree(go);
         go.transform.parent?.DetachChild(go.transform);
         go.transform.ClearParentRaw();
+        if (go.poolEntry != null) _host.Pools.Return(go);
     }
 
     void DisableTree(GameObject go)
@@ -238,9 +288,31 @@ public sealed class Lifecycle
         foreach (var child in go.transform._children) DisableTree(child.gameObject);
     }
 
+    // Children being destroyed, as a stack across the recursion: a copy to walk, without a new array per object.
+    readonly List<Transform> _destroyingChildren = new();
+
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var children = go.transform._children;
+        if (children.Count > 0)
+        {
+            int start = _destroyingChildren.Count;
+            _destroyingChildren.AddRange(children);
+            int end = _destroyingChildren.Count;
+            for (int i = start; i < end; i++)
+            {
+                var child = _destroyingChildren[i].gameObject;
+                DestroyTree(child);
+                // A pooled object destroyed with what it was attached to (an arrow stuck in a unit) is kept too.
+                if (child.poolEntry != null && child.transform.parent == go.transform)
+                {
+                    go.transform.DetachChild(child.transform);
+                    child.transform.ClearParentRaw();
+                    _host.Pools.Return(child);
+                }
+            }
+            _destroyingChildren.RemoveRange(start, end - start);
+        }
         foreach (var c in go._components) FinishComponent(c);
         go.destroyed = true;
         _host.Objects.Unregister(go);

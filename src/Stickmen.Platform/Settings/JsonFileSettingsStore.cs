@@ -115,50 +115,62 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     void MoveAside(string kind, string reason, bool first)
     {
         string then = first ? "starting with defaults" : "keeping this run's values";
-        string? error = null;
-        for (int n = 1; n <= 50; n++)
+        if (PutAside(kind, aside => _fs.MoveNoReplace(_path, aside), out var error) is { } moved)
         {
-            string aside = AsideName(kind, n);
-            if (_fs.Probe(aside).Kind != FileKind.Missing) continue;
-            try
-            {
-                _fs.MoveNoReplace(_path, aside);
-                _seen = FileProbeResult.Missing;
-                Debug.LogError($"Settings file {_path} {reason}; moved aside to {aside}, {then}");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; if (_fs.Probe(aside).Kind == FileKind.Missing) break; }
+            _seen = FileProbeResult.Missing;
+            Debug.LogError($"Settings file {_path} {reason}; moved aside to {moved}, {then}");
+            return;
         }
         _blocked = $"{_path} {reason} and could not be moved aside";
-        Debug.LogError($"Settings file {_path} {reason} and cannot be moved aside ({error ?? "no free name"}); it is left as it is and this run will not save settings");
+        Debug.LogError($"Settings file {_path} {reason} and cannot be moved aside ({error}); it is left as it is and this run will not save settings");
     }
 
-    string AsideName(string kind, int n) =>
-        $"{_path}.{kind}-{SettingsFileFormat.Stamp(DateTime.Now)}{(n > 1 ? "-" + n : "")}";
-
-    /// <summary>Copies a file with refused entries aside, under a name nothing else has.</summary>
-    bool KeepOriginal()
+    /// <summary>
+    /// Puts something under the first free aside name (the file's name, the kind and the second,
+    /// then "-2", "-3"...). The step itself never replaces a file, so an earlier aside file is
+    /// never lost, even to another game racing for the same name. Null when it could not be done.
+    /// </summary>
+    string? PutAside(string kind, Action<string> put, out string error)
     {
-        if (_original is not { } original) return true;
-        string? error = null;
+        error = "no free name";
         for (int n = 1; n <= 50; n++)
         {
-            string aside = AsideName("corrupt", n);
+            string aside = $"{_path}.{kind}-{SettingsFileFormat.Stamp(DateTime.Now)}{(n > 1 ? "-" + n : "")}";
             if (_fs.Probe(aside).Kind != FileKind.Missing) continue;
             try
             {
-                _fs.Write(aside, original, createNew: true);
-                _original = null;
-                Debug.LogError($"Settings file {_path}: the file as it was is kept as {aside}");
-                return true;
+                put(aside);
+                return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = e.Message;
-                TryDelete(aside);
-                if (_fs.Probe(aside).Kind == FileKind.Missing) break;
+                // Taken meanwhile: the next name; any other failure is final.
+                if (_fs.Probe(aside).Kind == FileKind.Missing) return null;
             }
         }
+        return null;
+    }
+
+    /// <summary>Copies a file with refused entries aside: written whole under a name of its own first, then renamed into place.</summary>
+    bool KeepOriginal()
+    {
+        if (_original is not { } original) return true;
+        string part = _path + ".corrupt.part";
+        string? kept = null, error;
+        try
+        {
+            _fs.Write(part, original, createNew: false);
+            kept = PutAside("corrupt", aside => _fs.MoveNoReplace(part, aside), out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        if (kept != null)
+        {
+            _original = null;
+            Debug.LogError($"Settings file {_path}: the file as it was is kept as {kept}");
+            return true;
+        }
+        TryDelete(part);
         if (!_saveFailedLogged)
             Debug.LogError($"Settings file {_path}: no copy of the file as it was can be kept ({error}); settings are not saved until one can");
         _saveFailedLogged = true;

@@ -33,6 +33,38 @@ public class Castle : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// The part under the tag nearest to the point, in the order the parts came into the scene; a
+    /// later part replaces the choice only when more than <paramref name="margin"/> nearer.
+    /// </summary>
+    public static GameObject? Closest(string tag, Vector3 from, float margin)
+    {
+        GameObject? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var c in _standing)
+        {
+            if (!c || !c.CompareTag(tag)) continue;
+            float d = Vector3.Distance(c.transform.position, from);
+            if (d < bestDistance - margin) { bestDistance = d; best = c.gameObject; }
+        }
+        return best;
+    }
+
+    /// <summary>A part under the tag, each equally likely; none without parts.</summary>
+    public static GameObject? RandomStanding(string tag)
+    {
+        int n = 0;
+        foreach (var c in _standing) if (c && c.CompareTag(tag)) n++;
+        if (n == 0) return null;
+        int pick = Random.Range(0, n);
+        foreach (var c in _standing)
+        {
+            if (!c || !c.CompareTag(tag)) continue;
+            if (pick-- == 0) return c.gameObject;
+        }
+        return null;
+    }
+
     protected override void OnEnable() => _standing.Add(this);
     protected override void OnDisable() => _standing.Remove(this);
 

@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Stickmen.Game;
+
+// The variant's animation operations and its side of the shared pieces.
+public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSummoner
+{
+    public void PlayAnimation(string animationName)
+    {
+        if (animators.Length > 0)
+        {
+            foreach (var a in animators)
+                if (a) a.Play(animationName, 0, 0f);
+        }
+        else if (_animation) _animation!.Play(animationName);
+    }
+
+    public void SetIsAttacking(bool flag)
+    {
+        foreach (var a in animators)
+            if (a) a.SetBool(ATTACKING, flag);
+    }
+
+    void StartRunningAnimationAction()
+    {
+        _runningAnimationOn = true;
+        _attackAnimationOn = false;
+        if (animators.Length > 0) SetIsAttacking(false);
+        else if (_animation) _animation!.Play(RUNNING);
+    }
+
+    public void StartIdleAnimationAction()
+    {
+        _runningAnimationOn = _attackAnimationOn = false;
+        if (animators.Length == 0)
+        {
+            if (_animation) _animation!.Play(IDLE);
+            return;
+        }
+        SetIsAttacking(false);
+        PlayAnimation(IDLE);
+    }
+
+    void StartAttackAnimationAction()
+    {
+        _attackAnimationOn = true;
+        _runningAnimationOn = false;
+        if (animators.Length > 0) SetIsAttacking(true);
+        else if (_animation) _animation!.Play(ATTACKING);
+    }
+
+    public void OnSwordAttackSound()
+    {
+        var sounds = GameSounds.Instance;
+        if (sounds) sounds!.PlaySwordSounds(transform.position);
+    }
+
+    public void OnGoldMinerAttack()
+    {
+        if (_goldMiningSounds) _goldMiningSounds!.PlayRandomSound();
+    }
+
+    /// <summary>Leaves the gathering cycle for good; the player's tactic decides for both sides.</summary>
+    public void ResourceGathererBecomeSoldier()
+    {
+        _goldCollector = false;
+        if (GameModel.PlayerTactic == TacticTypes.Attack) OnAttackStart();
+        else OnDefenseStart();
+    }
+
+    Action? _stepRunToResources, _stepCollectResource, _stepBringResourceToCastle;
+    void ActionRunToResources() => GoldGathering.RunToResources(this);
+    void ActionCollectResource() => GoldGathering.CollectResource(this);
+    void ActionBringResourceToCastle() => GoldGathering.BringResourceToCastle(this);
+
+    NavMeshAgent? IGoldGatherer.GathererAgent => agent;
+    bool IGoldGatherer.GathererIsEnemy => _isEnemy;
+    ref float IGoldGatherer.CollectedGold => ref _collectedGold;
+    ref GoldResource? IGoldGatherer.TargetGoldResource => ref _targetGoldResource;
+    GameObject? IGoldGatherer.ResourceGate => _targetResourceGatePosition;
+    ResourceBucketVisuals? IGoldGatherer.Bucket => _resourceBucket;
+
+    void IGoldGatherer.EnterGatheringStep(GatheringStep step) => _action = step switch
+    {
+        GatheringStep.RunToResources => _stepRunToResources ??= ActionRunToResources,
+        GatheringStep.CollectResource => _stepCollectResource ??= ActionCollectResource,
+        _ => _stepBringResourceToCastle ??= ActionBringResourceToCastle,
+    };
+
+    void IGoldGatherer.ShowGathering(bool mining)
+    {
+        PlayAnimation(mining ? ATTACKING : RUNNING);
+        SetIsAttacking(mining);
+    }
+
+    Castle? _castlePart;
+    GameObject? _castlePartOf;
+
+    NavMeshAgent? ICastleAttacker.MarchAgent => agent;
+    bool ICastleAttacker.IsSummoning => wizardSpawns;
+    float ICastleAttacker.DefaultStoppingDistance => defaultStoppingDistance;
+    float ICastleAttacker.CastleStoppingDistance => castleStoppingDistance;
+    float ICastleAttacker.Damage => damage;
+    Vector3 ICastleAttacker.CastleAttackPosition => castleAttackPosition;
+
+    Castle? ICastleAttacker.CastlePart
+    {
+        get
+        {
+            if (!castle) return null;
+            if (!ReferenceEquals(castle, _castlePartOf))
+            {
+                _castlePartOf = castle;
+                _castlePart = castle!.GetComponent<Castle>();
+            }
+            return _castlePart;
+        }
+    }
+
+    void ICastleAttacker.EnsureAnimation(bool attacking)
+    {
+        if (attacking) { if (!_attackAnimationOn) StartAttackAnimationAction(); }
+        else if (!_runningAnimationOn) StartRunningAnimationAction();
+    }
+
+    string ISkeletonSummoner.name => name;
+    Animator[] ISkeletonSummoner.SummonAnimators => animators;
+    NavMeshAgent? ISkeletonSummoner.SummonAgent => agent;
+    ParticleSystem? ISkeletonSummoner.SummonEffect => spawnEffect;
+    int ISkeletonSummoner.SkeletonAmount => skeletonAmount;
+    float ISkeletonSummoner.NewSkeletonsWaitTime => newSkeletonsWaitTime;
+    bool ISkeletonSummoner.Summoning { set => wizardSpawns = value; }
+    void ISkeletonSummoner.SpawnOneSkeleton() => spawnSkeleton();
+
+    bool ISkeletonSummoner.TargetOutOfReach
+    {
+        get
+        {
+            var target = currentTarget;
+            return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
+        }
+    }
+}

@@ -41,13 +41,13 @@ public static class GameSettings
     public const float DefaultVolume = 1f;
     public const float DefaultCamMoveSpeed = 1f;
     public const float DefaultCamZoomSpeed = 1f;
-    public const float DefaultCamMouseSensitivity = 1f;
+    public const float DefaultCamMouseSensitivity = 2f;
     public const float DefaultCamClampAngle = 80f;
 
     // Ranges the menu offers; a stored value outside them is brought back in when applied.
     public const float MinAmbientLight = 0.4f, MaxAmbientLight = 1.8f;
     public const float MinCamSpeed = 0.25f, MaxCamSpeed = 3f;
-    public const float MinMouseSensitivity = 0.25f, MaxMouseSensitivity = 4f;
+    public const float MinMouseSensitivity = 0.5f, MaxMouseSensitivity = 6f;
     public const float MinClampAngle = 30f, MaxClampAngle = 89f;
 
     public static int QualityLevel { get => PlayerPrefs.GetInt(QualityLevelKey, DefaultQualityLevel); set => PlayerPrefs.SetInt(QualityLevelKey, value); }

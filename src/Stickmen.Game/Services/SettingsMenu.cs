@@ -76,7 +76,7 @@ public class SettingsMenu : Behaviour
         Set(_ambientValue, Percent(GameSettings.AmbientLight));
         Set(_moveValue, Times(GameSettings.CameraMoveFactor));
         Set(_zoomValue, Times(GameSettings.CamZoomSpeed));
-        Set(_sensitivityValue, Times(GameSettings.CamMouseSensitivity));
+        Set(_sensitivityValue, GameSettings.CamMouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture));
         Set(_clampValue, GameSettings.CamClampAngle.ToString("0", CultureInfo.InvariantCulture) + "°");
     }
 

@@ -51,7 +51,7 @@ public sealed class PersistedKeysTests : GameTestBase
         Float("volume", 1f, () => GameSettings.Volume, v => GameSettings.Volume = v, 0.25f),
         Float("camMoveSpeed", 0f, () => GameSettings.CamMoveSpeed, v => GameSettings.CamMoveSpeed = v, 1.5f),
         Float("camZoomSpeed", 1f, () => GameSettings.CamZoomSpeed, v => GameSettings.CamZoomSpeed = v, 2f),
-        Float("camMouseSensitivity", 1f, () => GameSettings.CamMouseSensitivity, v => GameSettings.CamMouseSensitivity = v, 3.5f),
+        Float("camMouseSensitivity", 2f, () => GameSettings.CamMouseSensitivity, v => GameSettings.CamMouseSensitivity = v, 3.5f),
         Float("camClampAngle", 80f, () => GameSettings.CamClampAngle, v => GameSettings.CamClampAngle = v, 60f),
         Flag("Fullscreen", false, () => GameSettings.Fullscreen, v => GameSettings.Fullscreen = v),
         Flag("MORE_APPS_DOWNLOAD", false, () => MoreAppsButton.CatalogueDownload, v => MoreAppsButton.CatalogueDownload = v),

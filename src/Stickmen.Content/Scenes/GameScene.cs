@@ -36,6 +36,8 @@ public static class GameScene
     {
         var rig = CommandUiBuilder.BuildCameraRig(CameraStart, VectorMath.Euler(CameraPitch, 0, 0), CameraMinX, CameraMaxX);
         rig.Inertia.lerpSpeed = GlideDecay;
+        rig.Rig.gameObject.AddComponent(new CameraZoom { _camera = rig.Camera.transform });
+        rig.Camera.gameObject.AddComponent(new KeepHorizontalView { _camera = rig.Camera, baseFieldOfView = rig.Camera.fieldOfView });
         Input.mouseAxisSensitivity = DragSensitivity;
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 45, 130);
@@ -108,14 +110,7 @@ public static class GameScene
         Ui.Panel("Coin", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(38, 38), new Color(1f, 0.8f, 0.18f), 19).raycastTarget = false;
         ui._goldText = Ui.Label("Gold", goldPanel.transform, "0", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 50), 36, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.3f), bold: true);
         var picker = CommandUiBuilder.BuildUnitPicker(setup, troops, records.Select(r => r.unlockLevel).ToList());
-        picker.GetComponent<RectTransform>()!.anchoredPosition += new Vector2(-100, 0);
-        // The same figure stands on every tile: the name tells the types apart.
-        for (int i = 0; i < records.Count; i++)
-        {
-            var tile = picker.transform.Find(CommandUiBuilder.UnitButtonName + i);
-            if (tile != null)
-                Ui.Label("Name", tile, DisplayName(records[i].type), Ui.TopCenter, new Vector2(0, 11), new Vector2(104, 20), 13, color: Ui.ButtonTextColor, bold: true).shadow = false;
-        }
+        UnitPickerLook.Dress(picker, troops, records);
         Ui.Button("Play", setup, "Play", Ui.BottomRight, new Vector2(-112, -92), new Vector2(190, 100), fontSize: 40);
         Ui.Button("Clear", setup, "Clear", Ui.BottomRight, new Vector2(-112, -196), new Vector2(150, 56), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
         ui._gameUI = setup.gameObject;
@@ -136,9 +131,9 @@ public static class GameScene
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
         var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
         Ui.Label("Title", pausePanel.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
-        Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, 10), new Vector2(260, 72));
-        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 90), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
-        SettingsPanel.OpenButton(pausePanel.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 160), new Vector2(260, 60), 26, new Color(0.9f, 0.92f, 0.95f));
+        Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, -10), new Vector2(260, 72));
+        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 66), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        SettingsPanel.OpenButton(pausePanel.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 136), new Vector2(260, 60), 26, new Color(0.9f, 0.92f, 0.95f));
         pause.gameObject.SetActive(false);
         ui._pauseUI = pause.gameObject;
 
@@ -192,10 +187,6 @@ public static class GameScene
         go.AddComponent<RectTransform>().Stretch();
         return go.transform;
     }
-
-    /// <summary>"ShieldKnight" reads as "Shield Knight".</summary>
-    static string DisplayName(string type) =>
-        string.Concat(type.Select((c, i) => i > 0 && char.IsUpper(c) && !char.IsUpper(type[i - 1]) ? " " + c : c.ToString()));
 
     static GameObject ResultPanel(Transform root, string name, string title, string subtitle, Color titleColor, float secondsToReload)
     {

@@ -34,5 +34,6 @@ public static class GameStatics
         MainMenuController.Instance = null;
         MapScreenController.Instance = null;
         NotificationWindow.Instance = null;
+        CharacterCustomizationController.Instance = null;
     }
 }

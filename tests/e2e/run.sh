@@ -108,7 +108,7 @@ castle_data="$out/castle-data"
 mkdir -p "$castle_data"
 printf '{"ints":{"0_0COMPLETE":1}}' >"$castle_data/settings.json"
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$castle_data" --seed 5 \
-  --script docs/castle-script.txt --seconds 112 >"$out/castle.log" 2>&1 &
+  --script docs/castle-script.txt --seconds 125 >"$out/castle.log" 2>&1 &
 game_pid=$!
 sleep "${CASTLE_SHOT_AT:-40}"
 import -window root "$out/castle.png"

@@ -88,9 +88,9 @@ public static class MapScene
     {
         var overlay = Ui.Panel("ZoneLocked", canvas, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.04f, 0.07f, 0.45f), 0);
         Ui.Anchor(overlay.gameObject, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel("ZoneLockedCard", overlay.transform, Ui.BottomCenter, new Vector2(0, -96), new Vector2(820, 120), new Color(0.1f, 0.12f, 0.18f, 0.92f), 26);
+        var card = Ui.Panel("ZoneLockedCard", overlay.transform, Ui.BottomCenter, new Vector2(0, -58), new Vector2(820, 92), new Color(0.1f, 0.12f, 0.18f, 0.92f), 24);
         card.raycastTarget = false;
-        Ui.Picture("ZoneLockedPadlock", card.transform, MapIcons.Padlock(128), Ui.MiddleLeft, new Vector2(66, 0), new Vector2(92, 92), Color.white);
+        Ui.Picture("ZoneLockedPadlock", card.transform, MapIcons.Padlock(128), Ui.MiddleLeft, new Vector2(56, 0), new Vector2(74, 74), Color.white);
         controller._textZoneLocked = Ui.Label("ZoneLockedText", card.transform, "", Ui.Center, new Vector2(50, 0), new Vector2(690, 80), 32, bold: true);
         overlay.gameObject.SetActive(false);
         controller._zoneLockedUI = overlay.gameObject;

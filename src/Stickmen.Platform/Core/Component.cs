@@ -33,6 +33,8 @@ public abstract class Behaviour : Component
 {
     bool _enabled = true;
     internal bool awoken, enableCalled, started, startQueued;
+    /// <summary>Has an entry in the frame lists (perhaps one it left, not yet swept).</summary>
+    internal bool inUpdateList, inLateList;
     internal long creationSeq;
     internal List<ScheduledCall>? invokes;
     internal int coroutineCount;
@@ -54,6 +56,8 @@ public abstract class Behaviour : Component
     {
         _enabled = enabledFlag;
         awoken = enableCalled = started = startQueued = false;
+        // Entries of the earlier life stay behind, dead; this life gets its own place.
+        inUpdateList = inLateList = false;
         invokes?.Clear();
         coroutineCount = 0;
     }

@@ -12,12 +12,7 @@ public sealed class Lifecycle
     List<Component> _deferred = new(), _deferredSpare = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
-    // Each frame list holds its callback bound once, so calling it allocates nothing.
-    List<Entry> _updates = new(), _lateUpdates = new();
-    // Each frame list has its own spare to merge into: a shared one would pass a small array to the big list and back.
-    List<Entry> _updatesSpare = new(), _lateUpdatesSpare = new(), _addScratch = new();
-    readonly List<Behaviour> _toAddUpdate = new(), _toAddLate = new();
-    bool _listsDirty;
+    readonly FrameList _updates = new(late: false), _lateUpdates = new(late: true);
     long _seq;
     readonly List<EngineObject> _destroyQueue = new();
 
@@ -26,20 +21,6 @@ public sealed class Lifecycle
         int c = a.executionOrder.CompareTo(b.executionOrder);
         return c != 0 ? c : a.creationSeq.CompareTo(b.creationSeq);
     };
-
-    /// <summary>A behaviour in a frame list, with its order key and bound callback.</summary>
-    readonly struct Entry(Behaviour behaviour, int order, Action call)
-    {
-        public readonly Behaviour Behaviour = behaviour;
-        public readonly int Order = order;
-        public readonly Action Call = call;
-
-        public int CompareTo(Entry other)
-        {
-            int c = Order.CompareTo(other.Order);
-            return c != 0 ? c : Behaviour.creationSeq.CompareTo(other.Behaviour.creationSeq);
-        }
-    }
 
     internal Lifecycle(Host host) { _host = host; }
 
@@ -113,8 +94,8 @@ public sealed class Lifecycle
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
         var info = b.typeInfo;
-        if (info.HasUpdate) { _toAddUpdate.Add(b); _listsDirty = true; }
-        if (info.HasLateUpdate) { _toAddLate.Add(b); _listsDirty = true; }
+        if (info.HasUpdate) _updates.Add(b);
+        if (info.HasLateUpdate) _lateUpdates.Add(b);
         _host.Safe(b, static x => x.CallOnEnable(), b);
         if (!b.started && !b.startQueued) { b.startQueued = true; _pendingStart.Add(b); }
     }
@@ -123,7 +104,7 @@ public sealed class Lifecycle
     {
         if (!b.enableCalled) return;
         b.enableCalled = false;
-        _listsDirty = true;
+        NoteLeft(b);
         _host.Safe(b, static x => x.CallOnDisable(), b);
     }
 
@@ -181,73 +162,15 @@ public sealed class Lifecycle
         if (!inOrder) list.Sort(ByOrder);
     }
 
-    void RefreshLists()
+    void NoteLeft(Behaviour b)
     {
-        if (!_listsDirty) return;
-        _listsDirty = false;
-        Refresh(ref _updates, ref _updatesSpare, _toAddUpdate, late: false);
-        Refresh(ref _lateUpdates, ref _lateUpdatesSpare, _toAddLate, late: true);
+        if (b.inUpdateList) _updates.NoteLeft();
+        if (b.inLateList) _lateUpdates.NoteLeft();
     }
 
-    /// <summary>
-    /// Drops gone behaviours and merges the new ones in (execution order, then creation): the list
-    /// stays sorted, so only the few additions are sorted, never the whole list.
-    /// </summary>
-    void Refresh(ref List<Entry> list, ref List<Entry> spare, List<Behaviour> toAdd, bool late)
-    {
-        list.RemoveAll(static e => e.Behaviour.destroyed || !e.Behaviour.enableCalled);
-        if (toAdd.Count == 0) return;
-        var adds = _addScratch;
-        adds.Clear();
-        foreach (var b in toAdd)
-            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.LateUpdateCall : b.UpdateCall));
-        toAdd.Clear();
-        adds.Sort(static (a, b) => a.CompareTo(b));
-        var merged = spare;
-        merged.Clear();
-        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = Math.Max(list.Count + adds.Count, merged.Capacity * 2);
-        int i = 0;
-        for (int k = 0; k < adds.Count; k++)
-        {
-            var entry = adds[k];
-            // Enabled twice before a refresh: one entry.
-            if (k > 0 && ReferenceEquals(adds[k - 1].Behaviour, entry.Behaviour)) continue;
-            while (i < list.Count && list[i].CompareTo(entry) < 0) merged.Add(list[i++]);
-            // Disabled and enabled again before a refresh: it never left the list.
-            if (i < list.Count && ReferenceEquals(list[i].Behaviour, entry.Behaviour)) continue;
-            merged.Add(entry);
-        }
-        while (i < list.Count) merged.Add(list[i++]);
-        adds.Clear();
-        spare = list;
-        list = merged;
-        // Grown now, with the list (a spawn), not at the next arrival in the middle of a fight.
-        if (spare.Capacity < list.Capacity) spare.Capacity = list.Capacity;
-    }
+    internal void RunUpdates() => _updates.Run(_host);
 
-    internal void RunUpdates()
-    {
-        RefreshLists();
-        var list = _updates;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            var b = e.Behaviour;
-            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, e.Call);
-        }
-    }
-
-    internal void RunLateUpdates()
-    {
-        RefreshLists();
-        var list = _lateUpdates;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            var b = e.Behaviour;
-            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, e.Call);
-        }
-    }
+    internal void RunLateUpdates() => _lateUpdates.Run(_host);
 
     internal void QueueDestroy(EngineObject o)
     {
@@ -329,7 +252,7 @@ public sealed class Lifecycle
         }
         c.OnDestroyedInternal();
         c.destroyed = true;
-        _listsDirty = true;
+        if (c is Behaviour left) NoteLeft(left);
     }
 
     void DestroyComponentNow(Component c)

@@ -21,6 +21,58 @@ shot setup 2.5
 shot battle "${BATTLE_AT:-10}"
 shot victory "${VICTORY_AT:-21}"
 shot arrows "${ARROWS_AT:-8.6}" docs/archers-script.txt
+shot first-person 6.4 docs/first-person-shot.txt
+# Three levels' looks side by side: ground and fog colours by level, the ground turned from level 5.
+looks=()
+for level in 1 7 13; do
+  data=$(mktemp -d)
+  printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$level" >"$data/settings.json"
+  dotnet "$app" --scene Game --script docs/look-script.txt --seed 4 --data-dir "$data" --seconds 6 --screenshot "$data/look.png" >/dev/null 2>&1
+  looks+=("$data/look.png")
+done
+convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
+rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
+echo "docs/level-looks.png"
+
+# The service screens. A data folder of a player who accepted the start policy and has seen the
+# settings menu, so the menu opens without the review prompt (which has a shot of its own).
+accepted() { # launch-counter
+  local data; data=$(mktemp -d)
+  printf '{"ints":{"AGREED_START_POLICY":1,"LAUNCH_COUNTER":%s,"PLAYER_COLOR_SET":1},"floats":{"camMoveSpeed":1}}\n' "$1" >"$data/settings.json"
+  echo "$data"
+}
+service_shot() { # name seconds data scene script-lines...
+  local name=$1 seconds=$2 data=$3 scene=$4; shift 4
+  local script; script=$(mktemp)
+  printf '%s\n' "$@" >"$script"
+  dotnet "$app" --scene "$scene" --script "$script" --seed 4 --data-dir "$data" --seconds "$seconds" --editor --screenshot "docs/$name.png" >/dev/null 2>&1
+  rm -rf "$data" "$script"
+  echo "docs/$name.png"
+}
+service_shot consent 1.6 "$(mktemp -d)" Privacy '0.8 click "AcceptPolicy"'
+service_shot mainmenu 2.0 "$(accepted 0)" MainMenu '0.1 log "menu"'
+service_shot settings 2.0 "$(accepted 0)" MainMenu '0.8 click "Settings"'
+service_shot privacy-panel 2.0 "$(accepted 0)" MainMenu '0.8 click "Privacy"' '1.2 click "PrivacyPartners"'
+service_shot withdraw 2.0 "$(accepted 0)" MainMenu '0.8 click "Privacy"' '1.2 click "WithdrawConsent"'
+service_shot goodbye 3.15 "$(accepted 0)" MainMenu '0.8 click "Privacy"' '1.2 click "WithdrawConsent"' '1.6 click "WithdrawConfirm"'
+service_shot review 2.0 "$(accepted 2)" MainMenu '0.1 log "menu"'
+service_shot pause-settings 3.0 "$(accepted 0)" Game '0.5 click "UnitButton1"' '0.8 click "FormationButton20"' '1.2 click "Play"' '2.4 click "Pause"'
+# Four finished battles (a lone goblin each, lost in seconds), then the card at the start of the
+# fifth. Advertising is off with --editor, so these battles are fought out.
+battles=()
+for b in 0 1 2 3; do
+  t=$((b * 15))
+  battles+=("$t.5 click \"UnitButton0\"" "$t.8 click \"FormationButton20\"" "$((t + 1)).2 click \"Play\"")
+done
+service_shot_plain() { # like service_shot, without --editor
+  local name=$1 seconds=$2 data=$3 scene=$4; shift 4
+  local script; script=$(mktemp)
+  printf '%s\n' "$@" >"$script"
+  dotnet "$app" --scene "$scene" --script "$script" --seed 4 --data-dir "$data" --seconds "$seconds" --screenshot "docs/$name.png" >/dev/null 2>&1
+  rm -rf "$data" "$script"
+  echo "docs/$name.png"
+}
+service_shot_plain interstitial "${CARD_AT:-62}" "$(accepted 0)" Game "${battles[@]}"
 }
 
 # The menus and the campaign. Map shots are halved: the painted maps make big PNGs.
@@ -33,7 +85,6 @@ scene_shot() { # name scene seconds [script lines] [resize] [stored ints, JSON m
   rm -rf "$data"
   echo "docs/$1.png"
 }
-scene_shot main-menu MainMenu 1.5
 won3='"0_0COMPLETE": 1, "0_1COMPLETE": 1, "0_2COMPLETE": 1, "FIRST_MISSION_PRESSED": 1'
 won5="$won3"', "0_3COMPLETE": 1, "0_4COMPLETE": 1, "ZONE_UNLOCKED_NOTIFICATION_SHOWED1": 1, "1_0COMPLETE": 1'
 scene_shot map-zone0 Map 1.5 "" 50% "$won3"

@@ -34,7 +34,7 @@ public sealed class MapScreenController : Behaviour
     public GameObject? _zoneLockedUI;
     public NotificationWindow? _notificationWindow;
     public AudioSource? _selectZoneAudio, _zoneUnlockedAudio;
-    /// <summary>The consent component whose banner a chosen mission closes (none on this map yet).</summary>
+    /// <summary>The consent component whose banner a chosen mission closes.</summary>
     public PrivacyPolicy? _privacyPolicy;
     public Transform? SelectCircle;
     int _locationIndex;

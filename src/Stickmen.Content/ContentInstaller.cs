@@ -29,6 +29,10 @@ public static class ContentInstaller
         host.Scenes.Register(SandboxScene.Name, SandboxScene.Build);
         host.Scenes.Register(ColorSelectScene.Name, ColorSelectScene.Build);
         host.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        MapScene.Register(host);
+        OutroScenes.Register(host);
+        host.Scenes.Register(CharacterCustomizationScene.Name, CharacterCustomizationScene.Build);
+        host.Localization.AddLanguage(LocalizationService.English, CampaignTexts.English);
         var castleBattle = CastleBattleFiles.Load();
         RegisterCampaign(host, castleBattle);
         // One scene name, two battles: the castle battle when its load asked for it.

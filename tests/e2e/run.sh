@@ -68,6 +68,26 @@ read -r cx cw < <(echo "$clash" | sed -E 's/.*screen \(([-0-9]+), [-0-9]+\) of (
 [ "$cx" -gt $((cw / 3)) ] && [ "$cx" -lt $((cw * 2 / 3)) ] || fail "the first clash is outside the middle third: $clash"
 echo "e2e: battle ok (won in a window, $clash, screenshot $out/battle.png)"
 
+# The campaign from the main menu: page through the four zones, choose "0_0" and start it.
+map_data="$out/map-data"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$map_data" --seed 5 \
+  --script docs/map-script.txt --seconds 9.8 --screenshot "$out/map-battle.png" >"$out/map.log" 2>&1 \
+  || { cp "$out/map.log" "$out/game.log"; fail "the campaign run failed"; }
+cp "$out/map.log" "$out/game.log"
+grep -q 'Scene "MainMenu" loaded' "$out/map.log" || fail "the game did not open on the main menu"
+grep -q 'Scene "Map" loaded' "$out/map.log" || fail "Campaign did not open the map"
+for z in "1 (The Levant)" "2 (Alpha Centauri)" "3 (Hell)"; do
+  grep -q "Map shows zone $z" "$out/map.log" || fail "paging never showed zone $z"
+done
+[ "$(grep -c 'Map shows zone 0 (Northumbria)' "$out/map.log")" -ge 2 ] || fail "paging did not wrap round to Northumbria"
+grep -q "MapScreenController OnButtonStartMission" "$out/map.log" || fail "the mission was not started"
+grep -q "loading the battle for location 0_0, zone 0, index 0" "$out/map.log" || fail "the battle was not handed location 0_0 in zone 0"
+grep -q 'Scene "Game" loaded' "$out/map.log" || fail "the battle scene did not load from the map"
+grep -q '"CAMPAIGN_ZONE": 0' "$map_data/settings.json" || fail "the campaign zone was not stored"
+if grep -q '"LEVEL"' "$map_data/settings.json"; then fail "a campaign mission wrote the formation level"; fi
+if grep -qi "exception" "$out/map.log"; then fail "an exception was logged on the campaign run"; fi
+echo "e2e: campaign ok (main menu, four zones, 0_0 started)"
+
 # Sound on: an ALSA null sink stands in for a sound card, so the real audio path runs. Archers
 # behind knights; a screenshot mid-fight shows arrows in flight.
 sound_home="$out/sound-home"
@@ -164,4 +184,4 @@ echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu 
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
 [ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
 [ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
-echo "e2e: PASS (sandbox, battle, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"
+echo "e2e: PASS (sandbox, battle, campaign, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

@@ -10,12 +10,17 @@ namespace Stickmen.Content;
 public static class ArmyStage
 {
     public const string FigurePrefix = "PreviewStickman";
+    /// <summary>The middle of the stage's disc, from the stage's origin.</summary>
+    public static readonly Vector3 Centre = new(0, 0, 0.6f);
 
-    /// <summary>Builds the stage centred at <paramref name="origin"/> and returns its root.</summary>
-    public static GameObject Build(Vector3 origin)
+    /// <summary>
+    /// Builds the stage centred at <paramref name="origin"/>, its stickmen standing on it in the
+    /// animation <paramref name="state"/>, and returns its root (turning the root turns them all).
+    /// </summary>
+    public static GameObject Build(Vector3 origin, string state = "Idle")
     {
         var stage = BuildStage(origin);
-        BuildFigures(origin);
+        BuildFigures(stage.transform, origin, state);
         return stage;
     }
 
@@ -41,12 +46,12 @@ public static class ArmyStage
         stage.transform.position = origin;
         var rim = new GameObject("StageRim");
         rim.transform.SetParent(stage.transform, false);
-        rim.transform.localPosition = new Vector3(0, -0.35f, 0.6f);
+        rim.transform.localPosition = Centre + new Vector3(0, -0.35f, 0);
         rim.transform.localScale = new Vector3(6.2f, 0.33f, 3.6f);
         rim.AddComponent(new MeshRenderer { mesh = Primitives.Disc(14), sharedMaterial = new Material("StageRim", new Color(0.5f, 0.42f, 0.32f)) });
         var top = new GameObject("StageTop");
         top.transform.SetParent(stage.transform, false);
-        top.transform.localPosition = new Vector3(0, -0.05f, 0.6f);
+        top.transform.localPosition = Centre + new Vector3(0, -0.05f, 0);
         top.transform.localScale = new Vector3(5.9f, 0.05f, 3.35f);
         top.AddComponent(new MeshRenderer { mesh = Primitives.Disc(14), sharedMaterial = new Material("StageTop", new Color(0.4f, 0.62f, 0.32f)) });
 
@@ -69,7 +74,7 @@ public static class ArmyStage
         foreach (var c in prop.GetComponentsInChildren<Collider>(true)) c.enabled = false;
     }
 
-    static void BuildFigures(Vector3 origin)
+    static void BuildFigures(Transform stage, Vector3 origin, string state)
     {
         (Vector3 Pos, float Yaw, string Weapon, string Headgear, FigureBody Body)[] cast =
         [
@@ -85,8 +90,10 @@ public static class ArmyStage
             var man = new GameObject($"{FigurePrefix}{i}");
             man.transform.position = origin + pos;
             man.transform.rotation = VectorMath.Euler(0, yaw, 0);
+            man.transform.SetParent(stage, true);
             var animator = man.AddComponent<Animator>();
-            animator.AddState("Idle", 2f + i * 0.15f);
+            animator.AddState(state, state == "Idle" ? 2f + i * 0.15f : 0.8f + i * 0.07f);
+            animator.defaultState = state;
             man.AddComponent(new StickFigureRenderer
             {
                 body = body,

@@ -36,6 +36,7 @@ public static class GameScene
     {
         var rig = CommandUiBuilder.BuildCameraRig(CameraStart, VectorMath.Euler(CameraPitch, 0, 0), CameraMinX, CameraMaxX);
         rig.Inertia.lerpSpeed = GlideDecay;
+        rig.Camera.gameObject.AddComponent(new KeepHorizontalView { _camera = rig.Camera, baseFieldOfView = rig.Camera.fieldOfView });
         Input.mouseAxisSensitivity = DragSensitivity;
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 45, 130);
@@ -109,14 +110,7 @@ public static class GameScene
         Ui.Panel("Coin", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(38, 38), new Color(1f, 0.8f, 0.18f), 19).raycastTarget = false;
         ui._goldText = Ui.Label("Gold", goldPanel.transform, "0", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 50), 36, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.3f), bold: true);
         var picker = CommandUiBuilder.BuildUnitPicker(setup, troops, records.Select(r => r.unlockLevel).ToList());
-        picker.GetComponent<RectTransform>()!.anchoredPosition += new Vector2(-100, 0);
-        // The same figure stands on every tile: the name tells the types apart.
-        for (int i = 0; i < records.Count; i++)
-        {
-            var tile = picker.transform.Find(CommandUiBuilder.UnitButtonName + i);
-            if (tile != null)
-                Ui.Label("Name", tile, DisplayName(records[i].type), Ui.TopCenter, new Vector2(0, 11), new Vector2(104, 20), 13, color: Ui.ButtonTextColor, bold: true).shadow = false;
-        }
+        UnitPickerLook.Dress(picker, troops, records);
         Ui.Button("Play", setup, "Play", Ui.BottomRight, new Vector2(-112, -92), new Vector2(190, 100), fontSize: 40);
         Ui.Button("Clear", setup, "Clear", Ui.BottomRight, new Vector2(-112, -196), new Vector2(150, 56), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
         ui._gameUI = setup.gameObject;
@@ -193,10 +187,6 @@ public static class GameScene
         go.AddComponent<RectTransform>().Stretch();
         return go.transform;
     }
-
-    /// <summary>"ShieldKnight" reads as "Shield Knight".</summary>
-    static string DisplayName(string type) =>
-        string.Concat(type.Select((c, i) => i > 0 && char.IsUpper(c) && !char.IsUpper(type[i - 1]) ? " " + c : c.ToString()));
 
     static GameObject ResultPanel(Transform root, string name, string title, string subtitle, Color titleColor, float secondsToReload)
     {

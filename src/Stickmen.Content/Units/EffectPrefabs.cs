@@ -87,6 +87,8 @@ public static class EffectPrefabs
         });
         ps.emission.enabled = false;
         go.AddComponent(new DestroyAfterLifetime { lifetime = 1.6f });
+        // Every death leaves one: spent splashes are taken again.
+        PrefabPool.MarkPooled(go);
         return go;
     }
 }

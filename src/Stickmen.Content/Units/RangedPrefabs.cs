@@ -164,6 +164,8 @@ public static class RangedPrefabs
         Part(go, "Shaft", ArrowShaft(), Wood);
         Part(go, "Head", ArrowHead(), Steel);
         Part(go, "Fletching", ArrowFletching(), Feather);
+        // Hundreds fly in a big fight: spent arrows are taken again instead of new ones made.
+        PrefabPool.MarkPooled(go);
         return go;
     }
 
@@ -181,6 +183,7 @@ public static class RangedPrefabs
             shapeRadius = 0.12f, coneAngle = 80, direction = Vector3.UnitY, maxParticles = 14,
         });
         trail.emission.rateOverTime = 40f;
+        PrefabPool.MarkPooled(go);
         return go;
     }
 
@@ -231,6 +234,7 @@ public static class RangedPrefabs
         });
         ps.emission.enabled = false;
         go.AddComponent(new DestroyAfterLifetime { lifetime = lifetime + 0.2f });
+        PrefabPool.MarkPooled(go);
         return go;
     }
 }

@@ -159,6 +159,8 @@ public static class UnitPrefabs
         go.transform.localScale = new Vector3(r.size);
         go.AddComponent<UnitColors>();
         go.AddComponent<UnitBody>();
+        // A body for every death: bodies that went are taken again.
+        PrefabPool.MarkPooled(go);
         return go;
     }
 

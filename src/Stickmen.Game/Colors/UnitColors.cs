@@ -4,6 +4,7 @@ namespace Stickmen.Game;
 /// Paints a unit model in its side's colour set: the player's chosen colour, or the opponent's
 /// colour of this battle. Repaints whenever the player chooses a colour.
 /// </summary>
+[Poolable]
 public sealed class UnitColors : Behaviour
 {
     /// <summary>The model belongs to the opponent.</summary>

@@ -36,5 +36,7 @@ public class PremiumButtonsAvailability : Behaviour
         _shown = available;
         _group!.alpha = available ? 1f : 0.45f;
         _group.interactable = available;
+        // Greyed out they let presses through to the formation spots they stand over.
+        _group.blocksRaycasts = available;
     }
 }

@@ -28,9 +28,12 @@ public sealed class GameEventList
     public void Remove(GameModel.GameEvent? callback)
     {
         if (callback == null) return;
+        // Equal callbacks have the same target: comparing that first keeps a death in a big army cheap.
+        var target = callback.Target;
         for (int i = _count - 1; i >= 0; i--)
         {
-            if (!callback.Equals(_items[i])) continue;
+            var item = _items[i]!;
+            if (!ReferenceEquals(item, callback) && (!ReferenceEquals(item.Target, target) || !callback.Equals(item))) continue;
             Unshare();
             Array.Copy(_items, i + 1, _items, i, _count - i - 1);
             _items[--_count] = null;

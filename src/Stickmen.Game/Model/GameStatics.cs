@@ -32,5 +32,8 @@ public static class GameStatics
         GameController.Instance = null;
         GameUI.Instance = null;
         MainMenuController.Instance = null;
+        MapScreenController.Instance = null;
+        NotificationWindow.Instance = null;
+        CharacterCustomizationController.Instance = null;
     }
 }

@@ -1,6 +1,7 @@
 namespace Stickmen.Game;
 
 /// <summary>Removes its own object a while after it starts (short-lived helpers such as a spawn clearer).</summary>
+[Poolable]
 public sealed class DestroyAfterLifetime : Behaviour
 {
     public float lifetime = 1f;

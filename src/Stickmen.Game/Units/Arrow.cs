@@ -4,6 +4,7 @@ namespace Stickmen.Game;
 /// A fired arrow: flies by physics, sticks in the opponent's units (tag "Enemy") or vanishes on the
 /// battle ground, and is gone 1.5 s after it starts whatever it hit. Arrows deal no damage.
 /// </summary>
+[Poolable]
 public class Arrow : Behaviour
 {
     const float LifeSeconds = 1.5f;

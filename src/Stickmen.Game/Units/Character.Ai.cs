@@ -70,7 +70,12 @@ public partial class Character
             if (MarchesOnCastles) findClosestCastle();
             if (lives != startLives)
             {
-                if (health) health!.SetActive(true);
+                if (health && !health!.activeSelf)
+                {
+                    health.SetActive(true);
+                    // A hidden bar is not turned (below): it turns the moment it shows.
+                    TurnHealthBarToCamera(position);
+                }
                 UpdateHealthBar();
             }
             _aiTimer = 0f;
@@ -140,7 +145,8 @@ public partial class Character
     /// <summary>Keeps the bar readable: its forward runs along the line from the camera through the unit.</summary>
     void TurnHealthBarToCamera(Vector3 position)
     {
-        if (!health) return;
+        // Hidden bars (units not yet hurt) are not drawn: no need to turn them.
+        if (!health || !health!.activeSelf) return;
         var camera = MainCamera();
         if (!camera) return;
         health!.transform.LookAt(2f * position - camera!.transform.position);

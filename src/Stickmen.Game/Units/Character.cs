@@ -98,6 +98,8 @@ public partial class Character : Behaviour, ISkeletonSummoner
     GameObject? _cachedTarget;
     Character? _cachedTargetCharacter;
     bool _subscribed, _subscribedAsEnemy;
+    // Bound once: subscribing and unsubscribing at every birth and death must not allocate.
+    readonly GameModel.GameEvent _onCommandAttack, _onCommandDefense, _onCommandIdle, _onWin;
 
     public Character()
     {
@@ -127,6 +129,10 @@ public partial class Character : Behaviour, ISkeletonSummoner
         _stepAttackAnimation = AttackAnimationAction;
         _action = _stepNoAction;
         _animationAction = _stepNoAction;
+        _onCommandAttack = RecieveCommandAttack;
+        _onCommandDefense = RecieveCommandDefense;
+        _onCommandIdle = RecieveCommandIdle;
+        _onWin = OnPlayerWin;
     }
 
     public GameObject? BloodPrefab => _bloodPrefab;
@@ -191,16 +197,16 @@ public partial class Character : Behaviour, ISkeletonSummoner
         _subscribedAsEnemy = _isEnemy;
         if (_isEnemy)
         {
-            GameModel.OnOpponentAttackStart += RecieveCommandAttack;
-            GameModel.OnOpponentDefenseStart += RecieveCommandDefense;
-            GameModel.OnOpponentIdleStart += RecieveCommandIdle;
+            GameModel.OnOpponentAttackStart += _onCommandAttack;
+            GameModel.OnOpponentDefenseStart += _onCommandDefense;
+            GameModel.OnOpponentIdleStart += _onCommandIdle;
         }
         else
         {
-            GameModel.OnPlayerAttackStart += RecieveCommandAttack;
-            GameModel.OnPlayerDefenseStart += RecieveCommandDefense;
-            GameModel.OnPlayerIdleStart += RecieveCommandIdle;
-            GameModel.OnPlayerWin += OnPlayerWin;
+            GameModel.OnPlayerAttackStart += _onCommandAttack;
+            GameModel.OnPlayerDefenseStart += _onCommandDefense;
+            GameModel.OnPlayerIdleStart += _onCommandIdle;
+            GameModel.OnPlayerWin += _onWin;
         }
     }
 
@@ -213,16 +219,16 @@ public partial class Character : Behaviour, ISkeletonSummoner
             Debug.LogWarning($"Character on {name}: side changed after start-up; the commands of its first side stay subscribed");
         if (_isEnemy)
         {
-            GameModel.OnOpponentAttackStart -= RecieveCommandAttack;
-            GameModel.OnOpponentDefenseStart -= RecieveCommandDefense;
-            GameModel.OnOpponentIdleStart -= RecieveCommandIdle;
+            GameModel.OnOpponentAttackStart -= _onCommandAttack;
+            GameModel.OnOpponentDefenseStart -= _onCommandDefense;
+            GameModel.OnOpponentIdleStart -= _onCommandIdle;
         }
         else
         {
-            GameModel.OnPlayerAttackStart -= RecieveCommandAttack;
-            GameModel.OnPlayerDefenseStart -= RecieveCommandDefense;
-            GameModel.OnPlayerIdleStart -= RecieveCommandIdle;
-            GameModel.OnPlayerWin -= OnPlayerWin;
+            GameModel.OnPlayerAttackStart -= _onCommandAttack;
+            GameModel.OnPlayerDefenseStart -= _onCommandDefense;
+            GameModel.OnPlayerIdleStart -= _onCommandIdle;
+            GameModel.OnPlayerWin -= _onWin;
         }
     }
 

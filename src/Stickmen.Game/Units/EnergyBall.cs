@@ -7,6 +7,7 @@ namespace Stickmen.Game;
 /// second and hits it for a random whole amount. It never searches again: a ball whose target is
 /// gone vanishes, and so does one still flying after 10 s.
 /// </summary>
+[Poolable]
 public class EnergyBall : Behaviour
 {
     const float Speed = 10f;

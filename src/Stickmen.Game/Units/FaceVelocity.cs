@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Stickmen.Game;
 
 /// <summary>Turns a flying body (an arrow) to point where it moves; stops once the body is kinematic (stuck).</summary>
+[Poolable]
 public class FaceVelocity : Behaviour
 {
     public Rigidbody? body;

@@ -8,6 +8,7 @@ namespace Stickmen.Game;
 /// lie at once: a new body beyond the cap takes the oldest away, so a long battle draws the same
 /// number of bodies as a short one.
 /// </summary>
+[Poolable]
 public sealed class UnitBody : Behaviour
 {
     public const int MaxBodies = 60;
@@ -50,6 +51,8 @@ public sealed class UnitBody : Behaviour
 
     protected override void Start()
     {
+        // A pooled body starts its time on the ground again.
+        _age = 0f;
         transform.Rotate(new Vector3(0f, Random.Range(-maxYaw, maxYaw), 0f), Space.World);
         var animator = GetComponent<Animator>();
         if (animator) animator!.speed = Random.Range(minFallSpeed, maxFallSpeed);

@@ -19,6 +19,7 @@ public readonly record struct AnimatorStateInfo(string Name, float Time, float L
 /// Renderers read the current state to pose the figure. Animation events call a method by name
 /// on the object's behaviours when the current state passes their point, once per loop.
 /// </summary>
+[Poolable]
 public sealed class Animator : Behaviour
 {
     // Plain fields, not readonly: clones of a template must keep its states and events.
@@ -30,6 +31,14 @@ public sealed class Animator : Behaviour
     string _played = "";
     string _current = "";
     float _time;
+
+    internal override void ResetForReuse()
+    {
+        _bools.Clear();
+        _played = "";
+        _current = "";
+        _time = 0f;
+    }
 
     public void AddState(string name, float length, bool loop = true) => states[name] = new AnimationClipInfo(name, length, loop);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Stickmen.Platform;
@@ -23,6 +24,8 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component comes alive (also for data components).</summary>
     internal virtual void OnAttachedLive() { }
     internal virtual void OnDestroyedInternal() { }
+    /// <summary>A pooled object is taken again: engine state that its fields do not hold goes back to a fresh one's.</summary>
+    internal virtual void ResetForReuse() { }
 }
 
 /// <summary>A component with a lifecycle: Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy.</summary>
@@ -30,11 +33,34 @@ public abstract class Behaviour : Component
 {
     bool _enabled = true;
     internal bool awoken, enableCalled, started, startQueued;
+    /// <summary>Has an entry in the frame lists (perhaps one it left, not yet swept).</summary>
+    internal bool inUpdateList, inLateList;
     internal long creationSeq;
     internal List<ScheduledCall>? invokes;
     internal int coroutineCount;
 
-    public int executionOrder => TypeInfoCache.Get(GetType()).Order;
+    TypeInfoCache? _typeInfo;
+
+    /// <summary>The facts of this behaviour's type, looked up once per instance.</summary>
+    internal TypeInfoCache typeInfo => _typeInfo ??= TypeInfoCache.Get(GetType());
+
+    public int executionOrder => typeInfo.Order;
+
+    Action? _updateCall, _lateUpdateCall;
+    // Bound once per behaviour: a pooled object re-enters the frame lists without a new delegate.
+    internal Action UpdateCall => _updateCall ??= CallUpdate;
+    internal Action LateUpdateCall => _lateUpdateCall ??= CallLateUpdate;
+
+    /// <summary>Back to a never-started behaviour with the template's enabled flag, for a pooled object taken again.</summary>
+    internal void ResetLifecycle(bool enabledFlag)
+    {
+        _enabled = enabledFlag;
+        awoken = enableCalled = started = startQueued = false;
+        // Entries of the earlier life stay behind, dead; this life gets its own place.
+        inUpdateList = inLateList = false;
+        invokes?.Clear();
+        coroutineCount = 0;
+    }
 
     public bool enabled
     {
@@ -88,17 +114,22 @@ public abstract class Behaviour : Component
     public void StopAllCoroutines() => Host.Current.Scheduler.StopAll(this);
 }
 
-/// <summary>Per-type facts found once by reflection: which callbacks a type overrides, its order.</summary>
+/// <summary>
+/// Per-type facts found once by reflection: which callbacks a type overrides, its order. Read on
+/// every start-up and delayed call, so reads take no lock (tests run hosts on several threads).
+/// </summary>
 internal sealed class TypeInfoCache
 {
-    static readonly Dictionary<Type, TypeInfoCache> _cache = new();
+    static readonly ConcurrentDictionary<Type, TypeInfoCache> _cache = new();
 
     public readonly int Order;
     public readonly bool HasUpdate, HasLateUpdate;
-    public readonly Dictionary<string, MethodInfo?> Methods = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
+    readonly Type _type;
 
     TypeInfoCache(Type t)
     {
+        _type = t;
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         HasUpdate = Overrides(t, "Update");
         HasLateUpdate = Overrides(t, "LateUpdate");
@@ -107,24 +138,21 @@ internal sealed class TypeInfoCache
     static bool Overrides(Type t, string method) =>
         t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
-    public static TypeInfoCache Get(Type t)
-    {
-        lock (_cache)
-        {
-            if (!_cache.TryGetValue(t, out var info)) _cache[t] = info = new TypeInfoCache(t);
-            return info;
-        }
-    }
+    public static TypeInfoCache Get(Type t) => _cache.TryGetValue(t, out var info) ? info : _cache.GetOrAdd(t, static t => new TypeInfoCache(t));
 
     /// <summary>A parameterless method of that name anywhere in the type's hierarchy, or null.</summary>
     public MethodInfo? FindMethod(Type t, string name)
     {
-        lock (Methods)
-        {
-            if (Methods.TryGetValue(name, out var m)) return m;
-            for (var type = t; type != null && m == null; type = type.BaseType)
-                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            return Methods[name] = m;
-        }
+        if (_methods.TryGetValue(name, out var m)) return m;
+        if (t != _type) return Find(t, name);
+        return _methods.GetOrAdd(name, static (n, type) => Find(type, n), t);
+    }
+
+    static MethodInfo? Find(Type t, string name)
+    {
+        MethodInfo? m = null;
+        for (var type = t; type != null && m == null; type = type.BaseType)
+            m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        return m;
     }
 }

@@ -7,13 +7,21 @@ namespace Stickmen.Platform;
 public abstract class EngineObject
 {
     static long _nextId;
-    internal readonly long instanceId = Interlocked.Increment(ref _nextId);
+    internal long instanceId = Interlocked.Increment(ref _nextId);
     internal bool destroyed;
     internal bool destroyQueued;
 
     public virtual string name { get; set; } = "";
 
     public long GetInstanceID() => instanceId;
+
+    /// <summary>A pooled object taken again is a new object: it gets a new identity, as a fresh clone would.</summary>
+    internal void Reincarnate()
+    {
+        instanceId = Interlocked.Increment(ref _nextId);
+        destroyed = false;
+        destroyQueued = false;
+    }
 
     /// <summary>True while the object exists (not destroyed).</summary>
     public static bool IsAlive(EngineObject? o) => o is not null && !o.destroyed;

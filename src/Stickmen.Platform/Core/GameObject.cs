@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     internal bool live;
     internal bool survivesLoad;
     internal int registryIndex = -1;
+    /// <summary>On a template: instances are pooled. On an instance: what its pool needs to take it again.</summary>
+    internal bool pooledTemplate;
+    internal PrefabPool.Entry? poolEntry;
 
     public string tag = Untagged;
     public int layer;
@@ -55,6 +58,13 @@ public sealed class GameObject : EngineObject
 
     internal void OnParentChanged() => RefreshActive();
 
+    /// <summary>A pooled object taken again: active as a new object is, before its template's flags are applied.</summary>
+    internal void ResetActiveRaw()
+    {
+        _activeSelf = true;
+        _activeInHierarchy = true;
+    }
+
     void RefreshActive()
     {
         var p = transform.parent;
@@ -90,9 +100,13 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
-        foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
-        return list.ToArray();
+        var list = Scratch<T>.List ??= new List<T>();
+        try
+        {
+            foreach (var c in _components) if (c is T t && !c.destroyed) list.Add(t);
+            return list.Count == 0 ? [] : list.ToArray();
+        }
+        finally { list.Clear(); }
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -110,9 +124,19 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        // One scratch list per type and thread: start-ups ask for children's components by the thousand.
+        var list = Scratch<T>.List ??= new List<T>();
+        try
+        {
+            CollectInChildren(list, includeInactive);
+            return list.Count == 0 ? [] : list.ToArray();
+        }
+        finally { list.Clear(); }
+    }
+
+    static class Scratch<T>
+    {
+        [ThreadStatic] internal static List<T>? List;
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class

@@ -5,6 +5,7 @@ namespace Stickmen.Platform;
 public enum Space { Self, World }
 
 /// <summary>Position, rotation and scale of an object, relative to its parent.</summary>
+[Poolable]
 public sealed class Transform : Component
 {
     Vector3 _localPosition;

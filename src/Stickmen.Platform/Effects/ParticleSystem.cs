@@ -24,6 +24,7 @@ public sealed class EmissionModule
 /// with the start speed, fall with gravity and fade from start to end colour. Simulated in world
 /// space; the backend draws them as small shaded cubes.
 /// </summary>
+[Poolable]
 public sealed class ParticleSystem : Behaviour
 {
     public float duration = 1f;
@@ -55,6 +56,15 @@ public sealed class ParticleSystem : Behaviour
     public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
 
     protected override void Start() { if (playOnAwake) Play(); }
+
+    // The particle buffer is kept: a pooled effect emits into the array it already has.
+    internal override void ResetForReuse()
+    {
+        _count = 0;
+        _playing = false;
+        _playTime = 0f;
+        _emitDebt = 0f;
+    }
 
     public void Play()
     {

@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 }
 
+[Poolable]
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
@@ -50,6 +51,7 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>An oriented box.</summary>
+[Poolable]
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
@@ -90,6 +92,7 @@ public sealed class BoxCollider : Collider
 public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
 
 /// <summary>A body moved by gravity and forces; its colliders report trigger contacts.</summary>
+[Poolable]
 public sealed class Rigidbody : Behaviour
 {
     public float mass = 1f;
@@ -112,6 +115,8 @@ public sealed class Rigidbody : Behaviour
 
     internal override void OnAttachedLive() => Host.Current.Physics.Add(this);
     internal override void OnDestroyedInternal() => Host.Current.Physics.Remove(this);
+
+    internal override void ResetForReuse() => _force = Vector3.Zero;
 
     internal void Integrate(float dt)
     {

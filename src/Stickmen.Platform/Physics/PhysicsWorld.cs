@@ -15,7 +15,7 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> _bodies = new();
     HashSet<(long, long)> _contacts = new(), _previous = new();
     readonly Dictionary<(long, long), (Collider, Collider)> _pairs = new();
-    readonly List<(Collider, Collider)> _exits = new();
+    readonly List<((long, long) Key, Collider A, Collider B)> _exits = new();
 
     internal PhysicsWorld(Host host) { _host = host; }
 
@@ -98,19 +98,23 @@ public sealed class PhysicsWorld
         _candidates[count++] = index;
     }
 
-    /// <summary>Snapshot indices of every collider that may touch mover <paramref name="m"/>, ascending.</summary>
+    /// <summary>
+    /// Snapshot indices of every collider whose bounds reach those of mover <paramref name="m"/>,
+    /// ascending. The bounds test is the contact loop's own first test, made here so that a crowd
+    /// of colliders in the same cells costs no sorting.
+    /// </summary>
     int CandidatesOf(int m, int total)
     {
         int count = 0;
         float r = _radii[m];
+        var c = _centers[m];
         if (r > CellSize)
         {
             for (int j = 0; j < total; j++)
-                if (_kinds[j] != Inactive) AddCandidate(ref count, j);
+                if (_kinds[j] != Inactive && Reaches(m, j)) AddCandidate(ref count, j);
             return count;
         }
-        foreach (int j in _large) AddCandidate(ref count, j);
-        var c = _centers[m];
+        foreach (int j in _large) if (Reaches(m, j)) AddCandidate(ref count, j);
         float reach = r + _largestHashed;
         int x0 = CellOf(c.X - reach), x1 = CellOf(c.X + reach), z0 = CellOf(c.Z - reach), z1 = CellOf(c.Z + reach);
         // Long counters: a cell at the edge of the int range must not wrap round.
@@ -118,10 +122,16 @@ public sealed class PhysicsWorld
         for (long z = z0; z <= z1; z++)
         {
             if (!_cellHeads.TryGetValue(KeyOf((int)x, (int)z), out int j)) continue;
-            for (; j >= 0; j = _nextInCell[j]) AddCandidate(ref count, j);
+            for (; j >= 0; j = _nextInCell[j]) if (Reaches(m, j)) AddCandidate(ref count, j);
         }
         Array.Sort(_candidates, 0, count);
         return count;
+    }
+
+    bool Reaches(int i, int j)
+    {
+        float reach = _radii[i] + _radii[j];
+        return Vector3.DistanceSquared(_centers[i], _centers[j]) <= reach * reach;
     }
 
     void FindContacts()
@@ -158,12 +168,12 @@ public sealed class PhysicsWorld
         Array.Clear(_snapshot, 0, total);
         _exits.Clear();
         foreach (var key in _previous)
-            if (!_contacts.Contains(key) && _pairs.TryGetValue(key, out var pair)) _exits.Add(pair);
-        foreach (var (a, b) in _exits)
+            if (!_contacts.Contains(key) && _pairs.Remove(key, out var pair)) _exits.Add((key, pair.Item1, pair.Item2));
+        foreach (var (key, a, b) in _exits)
         {
-            var key = a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID());
-            _pairs.Remove(key);
-            if ((a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2); Send(b, a, 2); }
+            // Only the same two objects: a pooled collider taken again since is a new object with a new id.
+            bool same = (a.GetInstanceID() == key.Item1 && b.GetInstanceID() == key.Item2) || (a.GetInstanceID() == key.Item2 && b.GetInstanceID() == key.Item1);
+            if (same && (a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2); Send(b, a, 2); }
         }
     }
 

@@ -61,6 +61,7 @@ public sealed class Material
 }
 
 /// <summary>Draws a mesh at the object's transform with a material colour.</summary>
+[Poolable]
 public sealed class MeshRenderer : Behaviour
 {
     public Mesh? mesh;
@@ -79,4 +80,6 @@ public sealed class MeshRenderer : Behaviour
     }
 
     public Color color => (_instance ?? sharedMaterial)?.color ?? Color.white;
+
+    internal override void ResetForReuse() => _instance = null;
 }

@@ -16,6 +16,7 @@ public enum FigureBody
 /// the animator's current state, else the legacy player's clip. Names containing "Run", "Attack",
 /// "Death"/"Die", "Spawn" pick the run cycle, the swing, the fall and the cast; anything else idles.
 /// </summary>
+[Poolable]
 public sealed class StickFigureRenderer : Behaviour
 {
     public FigureBody body = FigureBody.Biped;
@@ -50,6 +51,9 @@ public sealed class StickFigureRenderer : Behaviour
     FigureHeadgear _headgear;
     bool _searchedAnimator;
     static readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    // The parsed names follow the fields by themselves; only the search for an animator is remembered.
+    internal override void ResetForReuse() => _searchedAnimator = false;
 
     /// <summary>The current animation as the poser reads it.</summary>
     public FigureAnimation CurrentAnimation

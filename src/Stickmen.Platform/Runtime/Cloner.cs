@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -18,14 +20,22 @@ public interface ICloneRemappable
 /// </summary>
 internal static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> _fields = new();
+    /// <summary>Copies the cloned fields of one object onto another of the same type.</summary>
+    delegate void FieldCopier(object src, object dst, Func<EngineObject, EngineObject> remap);
+
+    // Per type, built once: a unit template clones a few dozen components, so reflection per field would dominate a spawn.
+    static readonly ConcurrentDictionary<(Type, Type), FieldInfo[]> _fields = new();
+    static readonly ConcurrentDictionary<(Type, Type), FieldCopier> _copiers = new();
 
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed.", nameof(original));
         var host = Host.Current;
         var source = original as GameObject ?? ((Component)(object)original).gameObject;
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        bool pooled = source.pooledTemplate && original is GameObject && !host.BuildingPrefabs;
+        if (pooled && host.Pools.TryTake(source) is { } kept)
+            return (T)(object)host.Pools.Revive(kept, new Placement(position, rotation, parent));
+        var map = new Dictionary<EngineObject, EngineObject>(CountTree(source), ReferenceEqualityComparer.Instance);
         GameObject clone;
         using (host.Deferring())
         {
@@ -38,7 +48,16 @@ internal static class Cloner
             foreach (var (src, dst) in map)
                 if (src is Component sc && sc is not Transform) CopyFields(sc, dst, sc.GetType(), typeof(Component), Remap);
         }
+        if (pooled) clone.poolEntry = new PrefabPool.Entry(source, map);
         return original is GameObject ? (T)(object)clone : (T)map[original];
+    }
+
+    /// <summary>Objects, transforms and components of a tree: the clone map's size, so it never grows.</summary>
+    static int CountTree(GameObject go)
+    {
+        int n = 1 + go.components.Count;
+        foreach (var child in go.transform.children) n += CountTree(child.gameObject);
+        return n;
     }
 
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
@@ -58,33 +77,67 @@ internal static class Cloner
             map[c] = copy;
             go.AddComponent(copy);
         }
-        foreach (var child in src.transform.children.ToArray()) CloneTree(child.gameObject, go.transform, map);
+        var children = src.transform.children;
+        for (int i = 0; i < children.Count; i++) CloneTree(children[i].gameObject, go.transform, map);
         return go;
     }
 
-    static FieldInfo[] FieldsOf(Type type, Type stopAt)
+    static FieldInfo[] FieldsOf(Type type, Type stopAt) => _fields.GetOrAdd((type, stopAt), static key =>
     {
-        lock (_fields)
+        var (type, stopAt) = key;
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != stopAt && t != typeof(object); t = t.BaseType)
         {
-            if (_fields.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != stopAt && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() == null) continue;
-                    list.Add(f);
-                }
+                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() == null) continue;
+                list.Add(f);
             }
-            return _fields[type] = list.ToArray();
         }
-    }
+        return list.ToArray();
+    });
+
+    /// <summary>A component's cloned fields onto its clone, as instantiation copies them.</summary>
+    internal static void CopyFieldsOf(Component src, EngineObject dst, Func<EngineObject, EngineObject> remap) =>
+        CopyFields(src, dst, src.GetType(), typeof(Component), remap);
 
     static void CopyFields(object src, object dst, Type type, Type stopAt, Func<EngineObject, EngineObject> remap)
     {
-        foreach (var f in FieldsOf(type, stopAt)) f.SetValue(dst, CopyValue(f.GetValue(src), remap));
+        if (!_copiers.TryGetValue((type, stopAt), out var copier)) copier = _copiers.GetOrAdd((type, stopAt), static key => BuildCopier(key.Item1, key.Item2));
+        copier(src, dst, remap);
     }
+
+    /// <summary>
+    /// The field copies of a type as one compiled method, each field copied as <see cref="CopyValue"/>
+    /// would: plain values and strings assigned, scene objects remapped, the rest through CopyValue.
+    /// </summary>
+    static FieldCopier BuildCopier(Type type, Type stopAt)
+    {
+        var fields = FieldsOf(type, stopAt);
+        var srcArg = Expression.Parameter(typeof(object), "src");
+        var dstArg = Expression.Parameter(typeof(object), "dst");
+        var remapArg = Expression.Parameter(typeof(Func<EngineObject, EngineObject>), "remap");
+        var src = Expression.Variable(type, "s");
+        var dst = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(src, Expression.Convert(srcArg, type)), Expression.Assign(dst, Expression.Convert(dstArg, type)) };
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var remapObject = typeof(Cloner).GetMethod(nameof(RemapOrNull), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var f in fields)
+        {
+            var t = f.FieldType;
+            Expression read = Expression.Field(src, f);
+            Expression value;
+            if ((t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t)) || t == typeof(string)) value = read;
+            else if (typeof(EngineObject).IsAssignableFrom(t)) value = Expression.Convert(Expression.Call(remapObject, read, remapArg), t);
+            else value = Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)), remapArg), t);
+            body.Add(Expression.Assign(Expression.Field(dst, f), value));
+        }
+        if (fields.Length == 0) body.Add(Expression.Empty());
+        return Expression.Lambda<FieldCopier>(Expression.Block([src, dst], body), srcArg, dstArg, remapArg).Compile();
+    }
+
+    static EngineObject? RemapOrNull(EngineObject? o, Func<EngineObject, EngineObject> remap) => o is null ? null : remap(o);
 
     static object? CopyValue(object? v, Func<EngineObject, EngineObject> remap)
     {
@@ -97,30 +150,83 @@ internal static class Cloner
         }
         var type = v.GetType();
         if (type.IsValueType) return v;
-        if (v is Array a)
+        if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanValueCopy);
+        return copy(v, remap);
+    }
+
+    static readonly ConcurrentDictionary<Type, Func<object, Func<EngineObject, EngineObject>, object>> _valueCopiers = new();
+
+    // Whether values of the type are copied as they are (no scene object inside to remap).
+    static bool Plain(Type t) => t == typeof(string) || (t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t));
+
+    /// <summary>How a value of a reference type is copied, decided once per type.</summary>
+    static Func<object, Func<EngineObject, EngineObject>, object> PlanValueCopy(Type type)
+    {
+        if (type.IsArray && type.GetArrayRank() == 1)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, a.Length);
-            for (int i = 0; i < a.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), remap), i);
-            return copy;
+            var element = type.GetElementType()!;
+            if (Plain(element)) return static (v, _) => ((Array)v).Clone();
+            if (typeof(EngineObject).IsAssignableFrom(element)) return static (v, remap) =>
+            {
+                var objects = (object?[])((Array)v).Clone();
+                for (int i = 0; i < objects.Length; i++) if (objects[i] is EngineObject eo) objects[i] = remap(eo);
+                return objects;
+            };
+            return static (v, remap) =>
+            {
+                var a = (Array)v;
+                var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
+                for (int i = 0; i < a.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), remap), i);
+                return copy;
+            };
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var item in (IList)v) list.Add(CopyValue(item, remap));
-            return list;
+            var item = type.GetGenericArguments()[0];
+            if (Plain(item)) return Generic(nameof(CopyPlainList), item);
+            return static (v, remap) =>
+            {
+                var list = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var x in (IList)v) list.Add(CopyValue(x, remap));
+                return list;
+            };
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
-            var dict = (IDictionary)Activator.CreateInstance(type)!;
-            foreach (DictionaryEntry e in (IDictionary)v) dict[CopyValue(e.Key, remap)!] = CopyValue(e.Value, remap);
-            return dict;
+            var args = type.GetGenericArguments();
+            if (Plain(args[0]) && Plain(args[1])) return Generic(nameof(CopyPlainDictionary), args);
+            return static (v, remap) =>
+            {
+                var dict = (IDictionary)Activator.CreateInstance(v.GetType())!;
+                foreach (DictionaryEntry e in (IDictionary)v) dict[CopyValue(e.Key, remap)!] = CopyValue(e.Value, remap);
+                return dict;
+            };
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
         {
-            var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            CopyFields(v, copy, type, typeof(object), remap);
-            return copy;
+            return static (v, remap) =>
+            {
+                var t = v.GetType();
+                var copy = Activator.CreateInstance(t, nonPublic: true)!;
+                CopyFields(v, copy, t, typeof(object), remap);
+                return copy;
+            };
         }
-        return v;
+        return static (v, _) => v;
+    }
+
+    static Func<object, Func<EngineObject, EngineObject>, object> Generic(string method, params Type[] args) =>
+        typeof(Cloner).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args)
+            .CreateDelegate<Func<object, Func<EngineObject, EngineObject>, object>>();
+
+    // Lists and dictionaries of plain values: copied as they are (a new collection, the default comparer).
+    static object CopyPlainList<T>(object v, Func<EngineObject, EngineObject> _) => new List<T>((List<T>)v);
+
+    static object CopyPlainDictionary<TKey, TValue>(object v, Func<EngineObject, EngineObject> _) where TKey : notnull
+    {
+        var source = (Dictionary<TKey, TValue>)v;
+        var copy = new Dictionary<TKey, TValue>(source.Count);
+        foreach (var (key, value) in source) copy[key] = value;
+        return copy;
     }
 }

@@ -22,6 +22,7 @@ public sealed class Host : IDisposable
     public readonly UISystem UI;
     public readonly NavigationSystem Navigation = new();
     public readonly PhysicsWorld Physics;
+    public readonly PrefabPool Pools;
     public readonly AudioSystem Audio = new();
     public readonly ApplicationState App;
     public readonly AnalyticsSwitches Analytics = new();
@@ -46,6 +47,7 @@ public sealed class Host : IDisposable
         Resources = new ResourceRegistry(this);
         UI = new UISystem(this);
         Physics = new PhysicsWorld(this);
+        Pools = new PrefabPool(this);
         App = new ApplicationState(Options);
         Screen.Set(Options.ScreenWidth, Options.ScreenHeight);
         FrameRateCounter.Reset();
@@ -106,7 +108,7 @@ public sealed class Host : IDisposable
             Debug.LogError($"Destroying a resource template is not allowed: {obj.name}");
             return;
         }
-        if (delay > 0f) Scheduler.After(delay, () => Lifecycle.QueueDestroy(obj));
+        if (delay > 0f) Scheduler.DestroyAfter(delay, obj);
         else Lifecycle.QueueDestroy(obj);
     }
 

@@ -9,14 +9,10 @@ public sealed class Lifecycle
 {
     readonly Host _host;
     int _deferDepth;
-    readonly List<Component> _deferred = new();
+    List<Component> _deferred = new(), _deferredSpare = new();
     readonly List<Behaviour> _pendingStart = new();
     readonly List<Behaviour> _startBatch = new();
-    // Each frame list holds its callback bound once, so calling it allocates nothing.
-    List<Entry> _updates = new(), _lateUpdates = new();
-    List<Entry> _mergeScratch = new(), _addScratch = new();
-    readonly List<Behaviour> _toAddUpdate = new(), _toAddLate = new();
-    bool _listsDirty;
+    readonly FrameList _updates = new(late: false), _lateUpdates = new(late: true);
     long _seq;
     readonly List<EngineObject> _destroyQueue = new();
 
@@ -25,20 +21,6 @@ public sealed class Lifecycle
         int c = a.executionOrder.CompareTo(b.executionOrder);
         return c != 0 ? c : a.creationSeq.CompareTo(b.creationSeq);
     };
-
-    /// <summary>A behaviour in a frame list, with its order key and bound callback.</summary>
-    readonly struct Entry(Behaviour behaviour, int order, Action call)
-    {
-        public readonly Behaviour Behaviour = behaviour;
-        public readonly int Order = order;
-        public readonly Action Call = call;
-
-        public int CompareTo(Entry other)
-        {
-            int c = Order.CompareTo(other.Order);
-            return c != 0 ? c : Behaviour.creationSeq.CompareTo(other.Behaviour.creationSeq);
-        }
-    }
 
     internal Lifecycle(Host host) { _host = host; }
 
@@ -50,11 +32,19 @@ public sealed class Lifecycle
     public void EndDeferral()
     {
         if (--_deferDepth > 0) return;
-        // Take the batch first: an Awake may open and close a scope of its own.
-        var batch = _deferred.ToArray();
-        _deferred.Clear();
-        foreach (var c in batch)
-            if (c is Behaviour b) Activate(b);
+        // Take the batch first: an Awake may open and close a scope of its own (which then fills the spare).
+        var batch = _deferred;
+        _deferred = _deferredSpare.Count == 0 ? _deferredSpare : new List<Component>();
+        try
+        {
+            foreach (var c in batch)
+                if (c is Behaviour b) Activate(b);
+        }
+        finally
+        {
+            batch.Clear();
+            _deferredSpare = batch;
+        }
     }
 
     internal void ComponentAdded(Component c)
@@ -103,9 +93,9 @@ public sealed class Lifecycle
         }
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
-        var info = TypeInfoCache.Get(b.GetType());
-        if (info.HasUpdate) { _toAddUpdate.Add(b); _listsDirty = true; }
-        if (info.HasLateUpdate) { _toAddLate.Add(b); _listsDirty = true; }
+        var info = b.typeInfo;
+        if (info.HasUpdate) _updates.Add(b);
+        if (info.HasLateUpdate) _lateUpdates.Add(b);
         _host.Safe(b, static x => x.CallOnEnable(), b);
         if (!b.started && !b.startQueued) { b.startQueued = true; _pendingStart.Add(b); }
     }
@@ -114,7 +104,7 @@ public sealed class Lifecycle
     {
         if (!b.enableCalled) return;
         b.enableCalled = false;
-        _listsDirty = true;
+        NoteLeft(b);
         _host.Safe(b, static x => x.CallOnDisable(), b);
     }
 
@@ -126,7 +116,7 @@ public sealed class Lifecycle
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            _startBatch.Sort(ByOrder);
+            SortForStart(_startBatch);
             foreach (var b in _startBatch)
             {
                 b.startQueued = false;
@@ -137,71 +127,50 @@ public sealed class Lifecycle
         }
     }
 
-    void RefreshLists()
-    {
-        if (!_listsDirty) return;
-        _listsDirty = false;
-        Refresh(ref _updates, _toAddUpdate, late: false);
-        Refresh(ref _lateUpdates, _toAddLate, late: true);
-    }
+    readonly List<int> _orders = new();
+    readonly List<Behaviour> _sortScratch = new();
 
     /// <summary>
-    /// Drops gone behaviours and merges the new ones in (execution order, then creation): the list
-    /// stays sorted, so only the few additions are sorted, never the whole list.
+    /// Execution order, then creation. Behaviours arrive in creation order and a frame holds only a
+    /// few execution orders, so they are grouped by order in a few linear passes; the general sort
+    /// runs only when a group is out of creation order.
     /// </summary>
-    void Refresh(ref List<Entry> list, List<Behaviour> toAdd, bool late)
+    void SortForStart(List<Behaviour> list)
     {
-        list.RemoveAll(static e => e.Behaviour.destroyed || !e.Behaviour.enableCalled);
-        if (toAdd.Count == 0) return;
-        var adds = _addScratch;
-        adds.Clear();
-        foreach (var b in toAdd)
-            if (!b.destroyed && b.enableCalled) adds.Add(new Entry(b, b.executionOrder, late ? b.CallLateUpdate : b.CallUpdate));
-        toAdd.Clear();
-        adds.Sort(static (a, b) => a.CompareTo(b));
-        var merged = _mergeScratch;
-        merged.Clear();
-        if (merged.Capacity < list.Count + adds.Count) merged.Capacity = list.Count + adds.Count;
-        int i = 0;
-        for (int k = 0; k < adds.Count; k++)
+        _orders.Clear();
+        foreach (var b in list)
         {
-            var entry = adds[k];
-            // Enabled twice before a refresh: one entry.
-            if (k > 0 && ReferenceEquals(adds[k - 1].Behaviour, entry.Behaviour)) continue;
-            while (i < list.Count && list[i].CompareTo(entry) < 0) merged.Add(list[i++]);
-            // Disabled and enabled again before a refresh: it never left the list.
-            if (i < list.Count && ReferenceEquals(list[i].Behaviour, entry.Behaviour)) continue;
-            merged.Add(entry);
+            int order = b.executionOrder;
+            if (!_orders.Contains(order))
+            {
+                // Many orders in one batch: the plain sort is as good.
+                if (_orders.Count == 8) { list.Sort(ByOrder); return; }
+                _orders.Add(order);
+            }
         }
-        while (i < list.Count) merged.Add(list[i++]);
-        adds.Clear();
-        _mergeScratch = list;
-        list = merged;
+        _orders.Sort();
+        var sorted = _sortScratch;
+        sorted.Clear();
+        foreach (int order in _orders)
+            foreach (var b in list)
+                if (b.executionOrder == order) sorted.Add(b);
+        bool inOrder = true;
+        for (int i = 1; i < sorted.Count && inOrder; i++) inOrder = ByOrder(sorted[i - 1], sorted[i]) <= 0;
+        list.Clear();
+        list.AddRange(sorted);
+        sorted.Clear();
+        if (!inOrder) list.Sort(ByOrder);
     }
 
-    internal void RunUpdates()
+    void NoteLeft(Behaviour b)
     {
-        RefreshLists();
-        var list = _updates;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            var b = e.Behaviour;
-            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, e.Call);
-        }
+        if (b.inUpdateList) _updates.NoteLeft();
+        if (b.inLateList) _lateUpdates.NoteLeft();
     }
 
-    internal void RunLateUpdates()
-    {
-        RefreshLists();
-        var list = _lateUpdates;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            var b = e.Behaviour;
-            if (b.started && b.enableCalled && !b.destroyed) _host.Safe(b, e.Call);
-        }
-    }
+    internal void RunUpdates() => _updates.Run(_host);
+
+    internal void RunLateUpdates() => _lateUpdates.Run(_host);
 
     internal void QueueDestroy(EngineObject o)
     {
@@ -221,7 +190,10 @@ public sealed class Lifecycle
         _destroyQueue.Clear();
     }
 
-    /// <summary>Destroys at once, children first disabled, then every component's OnDestroy.</summary>
+    /// <summary>
+    /// Destroys at once, children first disabled, then every component's OnDestroy. A pooled
+    /// object goes through the same and is then kept for the next instantiation of its template.
+    /// </summary>
     internal void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
@@ -229,6 +201,7 @@ public sealed class Lifecycle
         DestroyTree(go);
         go.transform.parent?.DetachChild(go.transform);
         go.transform.ClearParentRaw();
+        if (go.poolEntry != null) _host.Pools.Return(go);
     }
 
     void DisableTree(GameObject go)
@@ -238,9 +211,31 @@ public sealed class Lifecycle
         foreach (var child in go.transform._children) DisableTree(child.gameObject);
     }
 
+    // Children being destroyed, as a stack across the recursion: a copy to walk, without a new array per object.
+    readonly List<Transform> _destroyingChildren = new();
+
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.transform._children.ToArray()) DestroyTree(child.gameObject);
+        var children = go.transform._children;
+        if (children.Count > 0)
+        {
+            int start = _destroyingChildren.Count;
+            _destroyingChildren.AddRange(children);
+            int end = _destroyingChildren.Count;
+            for (int i = start; i < end; i++)
+            {
+                var child = _destroyingChildren[i].gameObject;
+                DestroyTree(child);
+                // A pooled object destroyed with what it was attached to (an arrow stuck in a unit) is kept too.
+                if (child.poolEntry != null && child.transform.parent == go.transform)
+                {
+                    go.transform.DetachChild(child.transform);
+                    child.transform.ClearParentRaw();
+                    _host.Pools.Return(child);
+                }
+            }
+            _destroyingChildren.RemoveRange(start, end - start);
+        }
         foreach (var c in go._components) FinishComponent(c);
         go.destroyed = true;
         _host.Objects.Unregister(go);
@@ -257,7 +252,7 @@ public sealed class Lifecycle
         }
         c.OnDestroyedInternal();
         c.destroyed = true;
-        _listsDirty = true;
+        if (c is Behaviour left) NoteLeft(left);
     }
 
     void DestroyComponentNow(Component c)

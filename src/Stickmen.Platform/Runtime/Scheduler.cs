@@ -9,6 +9,9 @@ internal sealed class ScheduledCall
     public string? Name;
     public MethodInfo? Method;
     public Action? Action;
+    /// <summary>An object to destroy when the call is due (a delayed Destroy: no closure to allocate).</summary>
+    public EngineObject? DestroyTarget;
+    public long TargetId;
     public double Due;
     public float Repeat;
     public long Seq;
@@ -54,8 +57,7 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour owner, string name, float delay, float repeat)
     {
-        var info = TypeInfoCache.Get(owner.GetType());
-        var method = info.FindMethod(owner.GetType(), name);
+        var method = owner.typeInfo.FindMethod(owner.GetType(), name);
         if (method == null)
         {
             var message = $"Trying to Invoke method: {owner.GetType().Name}.{name} couldn't be called.";
@@ -71,7 +73,15 @@ public sealed class Scheduler
         _queue.Enqueue(call, (call.Due, call.Seq));
     }
 
-    /// <summary>Runs an action after a delay in game time (engine-internal timers such as delayed destroy).</summary>
+    /// <summary>Destroys the object after a delay in game time.</summary>
+    internal void DestroyAfter(float delay, EngineObject target)
+    {
+        var call = Rent();
+        call.DestroyTarget = target; call.TargetId = target.instanceId; call.Due = _host.Clock.exactTime + MathF.Max(0f, delay); call.Repeat = -1; call.Seq = _seq++;
+        _queue.Enqueue(call, (call.Due, call.Seq));
+    }
+
+    /// <summary>Runs an action after a delay in game time (engine-internal timers).</summary>
     public void After(float delay, Action action)
     {
         var call = Rent();
@@ -86,7 +96,7 @@ public sealed class Scheduler
 
     void Return(ScheduledCall call)
     {
-        call.Owner = null; call.Name = null; call.Method = null; call.Action = null; call.Cancelled = false;
+        call.Owner = null; call.Name = null; call.Method = null; call.Action = null; call.DestroyTarget = null; call.Cancelled = false;
         _pool.Push(call);
     }
 
@@ -116,6 +126,14 @@ public sealed class Scheduler
         {
             _queue.Dequeue();
             if (call.Cancelled) { Return(call); continue; }
+            if (call.DestroyTarget is { } target)
+            {
+                // Only the object it was meant for: a pooled object destroyed early and taken again is a new one.
+                bool same = target.instanceId == call.TargetId;
+                Return(call);
+                if (same) _host.Lifecycle.QueueDestroy(target);
+                continue;
+            }
             if (call.Action != null)
             {
                 var action = call.Action;

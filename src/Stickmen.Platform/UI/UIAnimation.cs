@@ -16,6 +16,8 @@ public sealed class UIClip
     public readonly string name;
     public readonly (float Time, UIPose Pose)[] keys;
     public bool hideAtEnd;
+    /// <summary>Starts again from its first key when it ends (a bobbing arrow).</summary>
+    public bool loop;
     public UIClip(string name, params (float Time, UIPose Pose)[] keys)
     {
         this.name = name;
@@ -48,6 +50,8 @@ public sealed class UIAnimation : Behaviour
 {
     [SerializeField] Dictionary<string, UIClip> _clips = new(StringComparer.Ordinal);
     public bool unscaledTime;
+    /// <summary>A clip played from its start whenever the element is shown.</summary>
+    public string? playOnEnable;
     UIClip? _playing;
     float _time;
     Vector2 _restPosition;
@@ -74,13 +78,19 @@ public sealed class UIAnimation : Behaviour
         return true;
     }
 
+    protected override void OnEnable()
+    {
+        if (playOnEnable != null && _playing?.name != playOnEnable && HasClip(playOnEnable)) Play(playOnEnable);
+    }
+
     protected override void Update()
     {
         if (_playing == null) return;
         _time += unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         var clip = _playing;
+        if (clip.loop && clip.length > 0) _time %= clip.length;
         Apply(clip.Sample(_time));
-        if (_time < clip.length) return;
+        if (clip.loop || _time < clip.length) return;
         _playing = null;
         if (clip.hideAtEnd) gameObject.SetActive(false);
     }

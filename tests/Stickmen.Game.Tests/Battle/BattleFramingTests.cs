@@ -28,6 +28,8 @@ public sealed class BattleFramingTests : BattleSceneTestBase
             var p = MainCamera.WorldToScreenPoint(spot.transform.position);
             Assert.InRange(p.X, 40, 1240);
             Assert.InRange(p.Y, 100, 560);
+            // Nothing of the interface lies over a spot: a press there reaches the field.
+            Assert.Null(host.UI.RaycastTop(UISystem.ScreenToCanvas(new Vector2(p.X, p.Y))));
         }
     }
 

@@ -61,17 +61,19 @@ public sealed class UnitBodyTests : BattleSceneTestBase
     {
         LoadBattle(20);
         var template = Resources.Load<GameObject>("Units/Goblin")!;
-        var first = new List<GameObject>();
+        // By identity, not by reference: bodies are pooled, and a body taken again is a new one.
+        var first = new List<long>();
         for (int i = 0; i < UnitBody.MaxBodies + 10; i++)
         {
             var unit = EngineObject.Instantiate(template, new System.Numerics.Vector3(i * 0.5f, 0, -20), System.Numerics.Quaternion.Identity);
             GameModel.AddPlayerTroop(unit);
             Unit(unit).lives = 0;
             host.Run(2);
-            if (i < 10) first.Add(Bodies().OrderBy(b => b.GetInstanceID()).Last().gameObject);
+            if (i < 10) first.Add(Bodies().Max(b => b.GetInstanceID()));
         }
         Assert.Equal(UnitBody.MaxBodies, UnitBody.Count);
         Assert.Equal(UnitBody.MaxBodies, Bodies().Count);
-        Assert.All(first, b => Assert.False(EngineObject.IsAlive(b)));
+        var lying = Bodies().Select(b => b.GetInstanceID()).ToHashSet();
+        Assert.All(first, id => Assert.DoesNotContain(id, lying));
     }
 }

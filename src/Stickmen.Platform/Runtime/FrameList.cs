@@ -1,0 +1,127 @@
+namespace Stickmen.Platform;
+
+/// <summary>
+/// The behaviours called each frame (Update or LateUpdate) in execution order, then creation
+/// order. Held as one list per execution order, each in creation order, so a newcomer (created
+/// last) is appended to its order's list. A behaviour that leaves keeps its entry until enough
+/// have left to be worth a sweep; the frame loop skips such entries, and one that comes back
+/// before the sweep simply keeps its place.
+/// </summary>
+internal sealed class FrameList(bool late)
+{
+    /// <summary>A behaviour, its bound callback, and the identity it had when it came in (a pooled object taken again is another).</summary>
+    internal readonly struct Entry(Behaviour behaviour, Action call)
+    {
+        public readonly Behaviour Behaviour = behaviour;
+        public readonly Action Call = call;
+        public readonly long Id = behaviour.instanceId;
+
+        public bool Current => Behaviour.instanceId == Id;
+    }
+
+    sealed class Bucket(int order)
+    {
+        public readonly int Order = order;
+        public readonly List<Entry> Entries = new();
+    }
+
+    readonly List<Bucket> _buckets = new();
+    readonly List<Behaviour> _toAdd = new();
+    int _entries, _left;
+
+    /// <summary>Behaviours in the list that are still called.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in _buckets)
+                foreach (var e in b.Entries)
+                    if (e.Current && Called(e.Behaviour)) n++;
+            return n;
+        }
+    }
+
+    static bool Called(Behaviour b) => !b.destroyed && b.enableCalled;
+
+    public void Add(Behaviour b) => _toAdd.Add(b);
+
+    /// <summary>A behaviour of the list was disabled or destroyed.</summary>
+    public void NoteLeft() => _left++;
+
+    public void Run(Host host)
+    {
+        Refresh();
+        var buckets = _buckets;
+        for (int k = 0; k < buckets.Count; k++)
+        {
+            var list = buckets[k].Entries;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                var b = e.Behaviour;
+                if (b.started && b.enableCalled && !b.destroyed && e.Current) host.Safe(b, e.Call);
+            }
+        }
+    }
+
+    void Refresh()
+    {
+        // Swept when an eighth has left: the walk over the whole list is then paid rarely.
+        if (_left > 0 && _left * 8 >= _entries) Sweep();
+        if (_toAdd.Count == 0) return;
+        foreach (var b in _toAdd)
+        {
+            if (!Called(b) || (late ? b.inLateList : b.inUpdateList)) continue;
+            Insert(b);
+        }
+        _toAdd.Clear();
+    }
+
+    void Insert(Behaviour b)
+    {
+        if (late) b.inLateList = true; else b.inUpdateList = true;
+        var entry = new Entry(b, late ? b.LateUpdateCall : b.UpdateCall);
+        var list = BucketOf(b.executionOrder).Entries;
+        _entries++;
+        if (list.Count == 0 || list[^1].Behaviour.creationSeq < b.creationSeq) { list.Add(entry); return; }
+        // One that was swept out and comes back: its place by creation.
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].Behaviour.creationSeq < b.creationSeq) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, entry);
+    }
+
+    Bucket BucketOf(int order)
+    {
+        int i = 0;
+        while (i < _buckets.Count && _buckets[i].Order < order) i++;
+        if (i < _buckets.Count && _buckets[i].Order == order) return _buckets[i];
+        var bucket = new Bucket(order);
+        _buckets.Insert(i, bucket);
+        return bucket;
+    }
+
+    void Sweep()
+    {
+        _left = 0;
+        _entries = 0;
+        foreach (var bucket in _buckets)
+        {
+            var list = bucket.Entries;
+            int w = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (!e.Current) continue;
+                if (Called(e.Behaviour)) { list[w++] = e; continue; }
+                if (late) e.Behaviour.inLateList = false; else e.Behaviour.inUpdateList = false;
+            }
+            list.RemoveRange(w, list.Count - w);
+            _entries += w;
+        }
+    }
+}

@@ -19,3 +19,15 @@ shot setup 2.5
 shot battle "${BATTLE_AT:-10}"
 shot victory "${VICTORY_AT:-21}"
 shot arrows "${ARROWS_AT:-8.6}" docs/archers-script.txt
+shot first-person 6.4 docs/first-person-shot.txt
+# Three levels' looks side by side: ground and fog colours by level, the ground turned from level 5.
+looks=()
+for level in 1 7 13; do
+  data=$(mktemp -d)
+  printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$level" >"$data/settings.json"
+  dotnet "$app" --scene Game --script docs/look-script.txt --seed 4 --data-dir "$data" --seconds 6 --screenshot "$data/look.png" >/dev/null 2>&1
+  looks+=("$data/look.png")
+done
+convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
+rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
+echo "docs/level-looks.png"

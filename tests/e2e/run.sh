@@ -68,6 +68,19 @@ read -r cx cw < <(echo "$clash" | sed -E 's/.*screen \(([-0-9]+), [-0-9]+\) of (
 [ "$cx" -gt $((cw / 3)) ] && [ "$cx" -lt $((cw * 2 / 3)) ] || fail "the first clash is outside the middle third: $clash"
 echo "e2e: battle ok (won in a window, $clash, screenshot $out/battle.png)"
 
+# First person in the window: pistol mode, a turn towards the enemy, shots until a kill, back.
+fps_data="$out/fps-data"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --scene Game --data-dir "$fps_data" --seed 4 \
+  --script docs/first-person-script.txt --seconds 12.5 --screenshot "$out/first-person.png" >"$out/fps.log" 2>&1 \
+  || { cp "$out/fps.log" "$out/game.log"; fail "the first-person run failed"; }
+cp "$out/fps.log" "$out/game.log"
+grep -q "OnButtonPremiumMode PistolMode" "$out/fps.log" || fail "pistol mode was not entered"
+grep -q "FPS weapon Pistol" "$out/fps.log" || fail "the body got no pistol"
+kill_line=$(grep -m1 -o 'FPS kill .*' "$out/fps.log") || fail "no enemy was shot dead in first person"
+grep -q "Back to the spectator view" "$out/fps.log" || fail "the Back button did not return to the spectator view"
+if grep -qi "exception" "$out/fps.log"; then fail "an exception was logged in first person"; fi
+echo "e2e: first person ok ($kill_line, back to the spectator view)"
+
 # The campaign from the main menu: page through the four zones, choose "0_0" and start it.
 map_data="$out/map-data"
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$map_data" --seed 5 \
@@ -184,4 +197,4 @@ echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu 
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
 [ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
 [ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
-echo "e2e: PASS (sandbox, battle, campaign, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"
+echo "e2e: PASS (sandbox, battle, first person, campaign, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

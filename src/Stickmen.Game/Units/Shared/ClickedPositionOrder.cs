@@ -110,6 +110,8 @@ public static class ClickedPositionOrder
         bool right = Input.GetMouseButtonDown(1);
         bool primary = PointerPress.Began(out var primaryPoint);
         if (!right && !primary) return false;
+        // In first person the buttons are the weapon's.
+        if (GameModel.IsInFPSMode) return false;
         // The touch panel is looked for only on a press.
         bool touchPanel = GameObject.Find(TouchControlPanel.ObjectName) != null;
         Vector2 screen;

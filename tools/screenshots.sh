@@ -31,3 +31,43 @@ done
 convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
 rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
 echo "docs/level-looks.png"
+
+# The service screens. A data folder of a player who accepted the start policy and has seen the
+# settings menu, so the menu opens without the review prompt (which has a shot of its own).
+accepted() { # launch-counter
+  local data; data=$(mktemp -d)
+  printf '{"ints":{"AGREED_START_POLICY":1,"LAUNCH_COUNTER":%s,"PLAYER_COLOR_SET":1},"floats":{"camMoveSpeed":1}}\n' "$1" >"$data/settings.json"
+  echo "$data"
+}
+service_shot() { # name seconds data scene script-lines...
+  local name=$1 seconds=$2 data=$3 scene=$4; shift 4
+  local script; script=$(mktemp)
+  printf '%s\n' "$@" >"$script"
+  dotnet "$app" --scene "$scene" --script "$script" --seed 4 --data-dir "$data" --seconds "$seconds" --editor --screenshot "docs/$name.png" >/dev/null 2>&1
+  rm -rf "$data" "$script"
+  echo "docs/$name.png"
+}
+service_shot consent 1.6 "$(mktemp -d)" Privacy '0.8 click "AcceptPolicy"'
+service_shot mainmenu 2.0 "$(accepted 0)" MainMenu '0.1 log "menu"'
+service_shot settings 2.0 "$(accepted 0)" MainMenu '0.8 click "Settings"'
+service_shot privacy-panel 2.0 "$(accepted 0)" MainMenu '0.8 click "Privacy"' '1.2 click "PrivacyPartners"'
+service_shot withdraw 2.0 "$(accepted 0)" MainMenu '0.8 click "Privacy"' '1.2 click "WithdrawConsent"'
+service_shot goodbye 3.15 "$(accepted 0)" MainMenu '0.8 click "Privacy"' '1.2 click "WithdrawConsent"' '1.6 click "WithdrawConfirm"'
+service_shot review 2.0 "$(accepted 2)" MainMenu '0.1 log "menu"'
+service_shot pause-settings 3.0 "$(accepted 0)" Game '0.5 click "UnitButton1"' '0.8 click "FormationButton20"' '1.2 click "Play"' '2.4 click "Pause"'
+# Four finished battles (a lone goblin each, lost in seconds), then the card at the start of the
+# fifth. Advertising is off with --editor, so these battles are fought out.
+battles=()
+for b in 0 1 2 3; do
+  t=$((b * 15))
+  battles+=("$t.5 click \"UnitButton0\"" "$t.8 click \"FormationButton20\"" "$((t + 1)).2 click \"Play\"")
+done
+service_shot_plain() { # like service_shot, without --editor
+  local name=$1 seconds=$2 data=$3 scene=$4; shift 4
+  local script; script=$(mktemp)
+  printf '%s\n' "$@" >"$script"
+  dotnet "$app" --scene "$scene" --script "$script" --seed 4 --data-dir "$data" --seconds "$seconds" --screenshot "docs/$name.png" >/dev/null 2>&1
+  rm -rf "$data" "$script"
+  echo "docs/$name.png"
+}
+service_shot_plain interstitial "${CARD_AT:-62}" "$(accepted 0)" Game "${battles[@]}"

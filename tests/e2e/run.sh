@@ -171,6 +171,7 @@ fi
 # choice and a won battle; then a second run that passes the consent screen straight to the menu,
 # and a run that turns the volume down in the settings menu and finds it stored.
 first_data="$out/first-data"
+rm -rf "$first_data"  # a first run needs a fresh folder, also when E2E_OUT is reused
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$first_data" --seed 4 \
   --script docs/first-run-script.txt --seconds 40 >"$out/first.log" 2>&1 \
   || { cp "$out/first.log" "$out/game.log"; fail "the first run failed"; }

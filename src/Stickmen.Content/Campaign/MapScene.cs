@@ -80,6 +80,7 @@ public static class MapScene
         Bind(Ui.Button("Menu", canvas, "Menu", Ui.TopLeft, new Vector2(96, 56), new Vector2(150, 62), fontSize: 30), controller, nameof(MapScreenController.OnButtonMenu));
         Bind(Ui.Button("Army", canvas, "Army", Ui.TopRight, new Vector2(-96, 56), new Vector2(150, 62), fontSize: 30), controller, nameof(MapScreenController.LoadCharacterCustomization));
         Bind(Ui.Button("Help", canvas, "?", Ui.TopRight, new Vector2(-208, 56), new Vector2(62, 62), fontSize: 34), controller, nameof(MapScreenController.CreateObjectivesUI));
+        PrivacyScreens.OpenButton(canvas, PrivacyScreens.Build(adsObject: null, withStartScreen: false), Ui.BottomRight, new Vector2(-100, -40));
     }
 
     static void Bind(Button button, Behaviour target, string method) => button.onClick.AddPersistentListener(target, method);

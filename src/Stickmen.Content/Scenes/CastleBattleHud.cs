@@ -63,9 +63,10 @@ public static class CastleBattleHud
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
         var pauseBox = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
         Ui.Label("Title", pauseBox.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
-        Wire(Ui.Button("Resume", pauseBox.transform, "Resume", Ui.Center, new Vector2(0, 10), new Vector2(260, 72)), manager, nameof(Manager.resume));
-        Wire(Ui.Button("Restart", pauseBox.transform, "Restart", Ui.Center, new Vector2(0, 90), new Vector2(260, 60), color: Light, fontSize: 26), manager, nameof(Manager.restart));
-        SettingsPanel.OpenButton(pauseBox.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 160), new Vector2(260, 60), 26, Light);
+        Wire(Ui.Button("Resume", pauseBox.transform, "Resume", Ui.Center, new Vector2(0, -10), new Vector2(260, 72)), manager, nameof(Manager.resume));
+        Wire(Ui.Button("Restart", pauseBox.transform, "Restart", Ui.Center, new Vector2(0, 66), new Vector2(260, 60), color: Light, fontSize: 26), manager, nameof(Manager.restart));
+        SettingsPanel.OpenButton(pauseBox.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 136), new Vector2(260, 60), 26, Light);
+        PrivacyScreens.OpenButton(pause, PrivacyScreens.Build(adsObject: null, withStartScreen: false), Ui.BottomCenter, new Vector2(0, -60));
         pause.gameObject.SetActive(false);
 
         var victory = ResultPanel(root, Manager.VictoryPanelName, "Victory!", "The enemy castle has fallen", new Color(1f, 0.84f, 0.25f));

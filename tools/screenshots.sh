@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Takes the README's screenshots from a real window under Xvfb: set-up, mid-battle, victory.
+# Takes the README's screenshots from a real window under Xvfb: set-up, mid-battle, victory, and
+# the service screens (consent, menus, settings, the interstitial card).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DISPLAY="${SHOT_DISPLAY:-:95}"
@@ -15,22 +16,25 @@ shot() { # name seconds [script]
   rm -rf "$data"
   echo "docs/$1.png"
 }
-shot setup 2.5
-shot battle "${BATTLE_AT:-10}"
-shot victory "${VICTORY_AT:-21}"
-shot arrows "${ARROWS_AT:-8.6}" docs/archers-script.txt
-shot first-person 6.4 docs/first-person-shot.txt
-# Three levels' looks side by side: ground and fog colours by level, the ground turned from level 5.
-looks=()
-for level in 1 7 13; do
-  data=$(mktemp -d)
-  printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$level" >"$data/settings.json"
-  dotnet "$app" --scene Game --script docs/look-script.txt --seed 4 --data-dir "$data" --seconds 6 --screenshot "$data/look.png" >/dev/null 2>&1
-  looks+=("$data/look.png")
-done
-convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
-rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
-echo "docs/level-looks.png"
+# ONLY=services takes the service screens alone.
+if [ "${ONLY:-}" != services ]; then
+  shot setup 2.5
+  shot battle "${BATTLE_AT:-10}"
+  shot victory "${VICTORY_AT:-21}"
+  shot arrows "${ARROWS_AT:-8.6}" docs/archers-script.txt
+  shot first-person 6.4 docs/first-person-shot.txt
+  # Three levels' looks side by side: ground and fog colours by level, the ground turned from level 5.
+  looks=()
+  for level in 1 7 13; do
+    data=$(mktemp -d)
+    printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$level" >"$data/settings.json"
+    dotnet "$app" --scene Game --script docs/look-script.txt --seed 4 --data-dir "$data" --seconds 6 --screenshot "$data/look.png" >/dev/null 2>&1
+    looks+=("$data/look.png")
+  done
+  convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
+  rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
+  echo "docs/level-looks.png"
+fi
 
 # The service screens. A data folder of a player who accepted the start policy and has seen the
 # settings menu, so the menu opens without the review prompt (which has a shot of its own).

@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
-# Takes the README's screenshots from a real window under Xvfb: set-up, mid-battle, victory.
+# Takes the README's screenshots from a real window under Xvfb: set-up, mid-battle, victory, the
+# service screens (consent, menus, settings, the interstitial card) and the campaign (the four zone
+# maps, a mission panel, the outro, the army screen).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DISPLAY="${SHOT_DISPLAY:-:95}"
@@ -15,23 +17,27 @@ shot() { # name seconds [script]
   rm -rf "$data"
   echo "docs/$1.png"
 }
-shot setup 2.5
-shot battle "${BATTLE_AT:-10}"
-shot victory "${VICTORY_AT:-21}"
-shot arrows "${ARROWS_AT:-8.6}" docs/archers-script.txt
-shot first-person 6.4 docs/first-person-shot.txt
-# Three levels' looks side by side: ground and fog colours by level, the ground turned from level 5.
-looks=()
-for level in 1 7 13; do
-  data=$(mktemp -d)
-  printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$level" >"$data/settings.json"
-  dotnet "$app" --scene Game --script docs/look-script.txt --seed 4 --data-dir "$data" --seconds 6 --screenshot "$data/look.png" >/dev/null 2>&1
-  looks+=("$data/look.png")
-done
-convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
-rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
-echo "docs/level-looks.png"
+# ONLY=services or ONLY=campaign takes those screens alone.
+if [ -z "${ONLY:-}" ]; then
+  shot setup 2.5
+  shot battle "${BATTLE_AT:-10}"
+  shot victory "${VICTORY_AT:-21}"
+  shot arrows "${ARROWS_AT:-8.6}" docs/archers-script.txt
+  shot first-person 6.4 docs/first-person-shot.txt
+  # Three levels' looks side by side: ground and fog colours by level, the ground turned from level 5.
+  looks=()
+  for level in 1 7 13; do
+    data=$(mktemp -d)
+    printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$level" >"$data/settings.json"
+    dotnet "$app" --scene Game --script docs/look-script.txt --seed 4 --data-dir "$data" --seconds 6 --screenshot "$data/look.png" >/dev/null 2>&1
+    looks+=("$data/look.png")
+  done
+  convert "${looks[@]}" -resize 50% +append -resize 1500x -colors 256 PNG8:docs/level-looks.png
+  rm -rf "$(dirname "${looks[0]}")" "$(dirname "${looks[1]}")" "$(dirname "${looks[2]}")"
+  echo "docs/level-looks.png"
+fi
 
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = services ]; then
 # The service screens. A data folder of a player who accepted the start policy and has seen the
 # settings menu, so the menu opens without the review prompt (which has a shot of its own).
 accepted() { # launch-counter
@@ -71,6 +77,29 @@ service_shot_plain() { # like service_shot, without --editor
   echo "docs/$name.png"
 }
 service_shot_plain interstitial "${CARD_AT:-62}" "$(accepted 0)" Game "${battles[@]}"
+fi
+
+# The campaign. Map shots are halved: the painted maps make big PNGs.
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = campaign ]; then
+scene_shot() { # name scene seconds [script lines] [resize] [stored ints, JSON members]
+  local data script; data=$(mktemp -d); script="$data/script.txt"
+  printf '%b' "${4:-}" >"$script"
+  if [ -n "${6:-}" ]; then printf '{ "ints": { %s } }\n' "$6" >"$data/settings.json"; fi
+  dotnet "$app" --scene "$2" --script "$script" --seed 4 --data-dir "$data" --seconds "$3" --screenshot "docs/$1.png" >/dev/null 2>&1
+  if [ -n "${5:-}" ]; then convert "docs/$1.png" -resize "$5" "docs/$1.png"; fi
+  rm -rf "$data"
+  echo "docs/$1.png"
+}
+won3='"0_0COMPLETE": 1, "0_1COMPLETE": 1, "0_2COMPLETE": 1, "FIRST_MISSION_PRESSED": 1'
+won5="$won3"', "0_3COMPLETE": 1, "0_4COMPLETE": 1, "ZONE_UNLOCKED_NOTIFICATION_SHOWED1": 1, "1_0COMPLETE": 1'
+scene_shot map-zone0 Map 1.5 "" 50% "$won3"
+scene_shot map-zone1 Map 1.5 '0.6 click "NextZone"\n' 50% "$won5"
+scene_shot map-zone2 Map 2.1 '0.6 click "NextZone"\n1.2 click "NextZone"\n' 50%
+scene_shot map-zone3 Map 1.5 '0.6 click "PreviousZone"\n' 50%
+scene_shot mission-panel Map 1.3 '0.5 click "Location0_3"\n' 50% "$won3"
+scene_shot outro Outro0 2
+scene_shot army CharacterCustomization 1.5
+fi
 
 # The castle battle, from the map's start button, in a data folder where earlier locations are won.
 castle_shot() { # name seconds script settings-json

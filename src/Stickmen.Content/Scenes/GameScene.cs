@@ -58,6 +58,7 @@ public static class GameScene
         var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops, puff);
         CommandUiBuilder.BuildFormationGrid(FormationCentre, manager, 6, 6);
         var ui = BuildOverlay(canvas, troops, troopRecords);
+        CommandUiBuilder.BuildSelectionControls(ui._battleUI!.transform, canvas.transform, manager, Ui.TopRight, new Vector2(-410, 52));
         ui._mainCamera = rig.Camera.gameObject;
         CommandUiBuilder.BuildNotificationWindow();
         // Advertising is switched on by the consent component once the player has agreed.

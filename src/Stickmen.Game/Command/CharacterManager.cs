@@ -9,7 +9,7 @@ namespace Stickmen.Game;
 /// battle's training queue keeps its state in the fields below and runs through
 /// <see cref="_characterBuildAction"/> once it is built.
 /// </summary>
-public class CharacterManager : Behaviour
+public partial class CharacterManager : Behaviour
 {
     // Scene objects found by name when the manager starts.
     public const string CharacterButtonsName = "Character buttons";
@@ -92,7 +92,9 @@ public class CharacterManager : Behaviour
     protected override void Awake()
     {
         characterParent = new GameObject(CharactersName);
-        selectButton = GameObject.Find(CharacterSelectionButtonName);
+        // A button on a panel hidden at creation is not found by name: the scene hands it over then.
+        var found = GameObject.Find(CharacterSelectionButtonName);
+        if (found != null) selectButton = found;
     }
 
     protected override void Start()
@@ -125,6 +127,8 @@ public class CharacterManager : Behaviour
             RefreshGreyOut();
         }
         else selectedUnit = InitialSlot();
+        // Selection mode outlives the scene: the button shows the mode this battle starts in.
+        TintSelectButton();
     }
 
     /// <summary>The castle battle's selection before the first press: no slot.</summary>

@@ -36,7 +36,7 @@ public static class CastleBattleScene
         var manager = new GameObject("Manager").AddComponent(new Manager { destroyCastle = true, fadespeed = 1.2f });
         CastleBattleHud.Build(canvas, manager);
         var gamePanel = canvas.transform.Find(Manager.GamePanelName);
-        if (gamePanel != null) CommandUiBuilder.BuildSelectionControls(gamePanel, canvas.transform, army, Ui.TopRight, new Vector2(-90, 124));
+        if (gamePanel != null) CommandUiBuilder.BuildSelectionControls(gamePanel, canvas.transform, army, Ui.TopRight, new Vector2(-250, 52));
 
         new GameObject("EnemySpawner").AddComponent(new EnemySpawner
         {

@@ -26,9 +26,16 @@ public static class BattleCases
     {
         // The first battle warms the JIT up on every path of a fight; the same seed again is timed.
         string warmResult;
+        // The warm-up is the same fight: it also counts, untimed, how far the lines run into each other.
+        var overlaps = new Overlaps.Sampler(30);
         using (var warm = Start(Level, Seed))
         {
-            warm.RunToResult(CapSeconds);
+            while (!warm.Decided && warm.Controller.GameTime < CapSeconds)
+            {
+                warm.Host.Step();
+                warm.Host.FrameDone(Platform.Clock.FixedStep);
+                overlaps.Step();
+            }
             warmResult = Outcome(warm);
         }
         GC.Collect();
@@ -59,6 +66,7 @@ public static class BattleCases
             $"whole fight {stats.Frames} frames in {wall:0.00} s of real time, mean {stats.MeanMs:0.000} ms; " +
                 $"allocation after the first {SpawnFrames} frames (the enemy army's arrival): {(stats.Frames > SpawnFrames ? bytesAfterSpawn / (double)(stats.Frames - SpawnFrames) : 0):0} B/frame",
             FrameStats.DescribeSpikes(stats.MedianMs),
+            overlaps.ToString(),
         };
         if (battle.Log.Errors.Any()) notes.Add($"errors logged: {battle.Log.Errors.Count()} (first: {battle.Log.Errors.First()})");
         return new CaseResult(stats, notes);

@@ -86,6 +86,10 @@ public static class StressCases
                 notes.AddRange(profiler.Report());
             }
             else notes.Add(missing!);
+            // Untimed: how far the lines have run into each other while they fight.
+            var overlaps = new Overlaps.Sampler(30);
+            for (int i = 0; i < 300; i++) { host.Run(1); overlaps.Step(); }
+            notes.Add(overlaps.ToString());
             if (log.Errors.Any()) notes.Add($"errors logged: {log.Errors.Count()} (first: {log.Errors.First()})");
             MedianByPerSide[perSide] = stats.MedianMs;
             notes.Add(Goals(playerType, perSide, stats, createMs + startMs));

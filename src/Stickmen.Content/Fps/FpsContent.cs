@@ -91,16 +91,17 @@ public static class FpsContent
     static GameObject PistolView(Transform eye, out GameObject flash)
     {
         int l = Camera.WeaponViewLayer;
-        var view = ViewRoot("Pistol view", eye, new Vector3(0.2f, -0.2f, 0.42f), VectorMath.Euler(-2f, -4f, 0f));
+        var view = ViewRoot("Pistol view", eye, new Vector3(0.17f, -0.16f, 0.5f), VectorMath.Euler(-1f, -3f, 0f));
+        view.transform.localScale = new Vector3(0.62f, 0.62f, 0.62f);
         PistolModel(view.transform, l);
         Box(view.transform, "Hand", new Vector3(0, -0.1f, -0.05f), new Vector3(0.08f, 0.09f, 0.1f), Skin, l, VectorMath.Euler(12f, 0, 0));
         Box(view.transform, "Sleeve", new Vector3(0.02f, -0.14f, -0.2f), new Vector3(0.1f, 0.1f, 0.24f), new Color(0.2f, 0.3f, 0.55f), l, VectorMath.Euler(12f, 0, 0));
         flash = new GameObject("Muzzle flash") { layer = l };
         flash.transform.SetParent(view.transform, false);
         flash.transform.localPosition = new Vector3(0, 0.01f, 0.2f);
-        flash.transform.localScale = new Vector3(0.06f, 0.06f, 0.1f);
+        flash.transform.localScale = new Vector3(0.035f, 0.035f, 0.06f);
         flash.AddComponent(new MeshRenderer { mesh = Shared.Ball, sharedMaterial = new Material("Muzzle flash", Flash) });
-        flash.AddComponent(new Light { type = LightType.Point, color = new Color(1f, 0.75f, 0.4f), intensity = 2.2f, range = 7f });
+        flash.AddComponent(new Light { type = LightType.Point, color = new Color(1f, 0.75f, 0.4f), intensity = 1.4f, range = 6f });
         flash.AddComponent(new DeactivateAfterTime { _deactivateTime = 0.06f });
         flash.AddComponent(new PlayRifleSound());
         flash.SetActive(false);
@@ -121,7 +122,8 @@ public static class FpsContent
     static GameObject BladeView(Transform eye)
     {
         int l = Camera.WeaponViewLayer;
-        var view = ViewRoot("Blade view", eye, new Vector3(0.3f, -0.3f, 0.55f), VectorMath.Euler(-25f, -12f, 10f));
+        var view = ViewRoot("Blade view", eye, new Vector3(0.26f, -0.26f, 0.6f), VectorMath.Euler(-25f, -12f, 10f));
+        view.transform.localScale = new Vector3(0.7f, 0.7f, 0.7f);
         BladeModel(view.transform, l);
         Box(view.transform, "Hand", new Vector3(0, -0.02f, 0), new Vector3(0.09f, 0.1f, 0.09f), Skin, l);
         view.SetActive(false);
@@ -214,7 +216,7 @@ public static class FpsContent
 
         var button = Ui.Button("Back", root, "Back", Ui.TopLeft, new Vector2(90, 52), new Vector2(140, 64), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 28);
         button.onClick.AddPersistentListener(back, nameof(GameFPSUI.OnBackButton));
-        var hint = Ui.Label("Hint", root, "WASD move   Mouse look   Click shoot   R reload   1 / 2 weapon   Space jump   Esc back",
+        var hint = Ui.Label("Hint", root, "WASD move   Mouse look   Click shoot or swing   R reload   1 / 2 weapon   Space jump   Esc back",
             Ui.TopCenter, new Vector2(60, 34), new Vector2(900, 30), 18, color: new Color(1f, 1f, 1f, 0.8f));
         hint.raycastTarget = false;
         return canvas;

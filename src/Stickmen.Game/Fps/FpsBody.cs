@@ -8,9 +8,6 @@ namespace Stickmen.Game;
 /// </summary>
 public class FpsBody : Behaviour
 {
-    public const string SensitivityKey = "camMouseSensitivity";
-    public const string ClampAngleKey = "camClampAngle";
-
     /// <summary>The eye (the camera's object), turned up and down; the body turns left and right.</summary>
     public Transform? _eye;
     public float moveSpeed = 6.5f;
@@ -19,7 +16,8 @@ public class FpsBody : Behaviour
     public float radius = 0.45f;
     /// <summary>Obstacles lower than this are stepped over (pebbles, grass).</summary>
     public float stepHeight = 0.35f;
-    /// <summary>Degrees of turn per pixel of pointer movement, times the stored sensitivity.</summary>
+    /// <summary>Degrees of turn per pixel of pointer movement at a pointer sensitivity of 1 (the setting's default 2 gives 0.12).</summary>
+    public float degreesPerPixelPerSensitivity = 0.06f;
     public float degreesPerPixel = 0.12f;
     public float pitchLimit = 80f;
     /// <summary>The walkable field on x and z.</summary>
@@ -36,11 +34,13 @@ public class FpsBody : Behaviour
     {
         _yaw = transform.eulerAngles.Y;
         _groundY = transform.position.Y;
-        // The camera settings of the settings menu, when they were ever stored.
-        float sensitivity = PlayerPrefs.GetFloat(SensitivityKey, 0f);
-        if (sensitivity > 0f && float.IsFinite(sensitivity)) degreesPerPixel *= Math.Clamp(sensitivity, 0.1f, 10f);
-        float clamp = PlayerPrefs.GetFloat(ClampAngleKey, 0f);
-        if (clamp > 0f && float.IsFinite(clamp)) pitchLimit = Math.Clamp(clamp, 10f, 89f);
+        // The settings menu's pointer sensitivity and clamp angle, kept within the menu's ranges.
+        float sensitivity = GameSettings.CamMouseSensitivity;
+        if (!float.IsFinite(sensitivity)) sensitivity = GameSettings.DefaultCamMouseSensitivity;
+        degreesPerPixel = degreesPerPixelPerSensitivity * Math.Clamp(sensitivity, GameSettings.MinMouseSensitivity, GameSettings.MaxMouseSensitivity);
+        float clamp = GameSettings.CamClampAngle;
+        if (!float.IsFinite(clamp)) clamp = GameSettings.DefaultCamClampAngle;
+        pitchLimit = Math.Clamp(clamp, GameSettings.MinClampAngle, GameSettings.MaxClampAngle);
         ApplyTurn();
     }
 
@@ -63,8 +63,9 @@ public class FpsBody : Behaviour
 
     void Look()
     {
-        // "Mouse X" is a tenth of the pixels moved.
-        float dx = Input.GetAxis("Mouse X") * 10f, dy = Input.GetAxis("Mouse Y") * 10f;
+        // In pixels, not the axes: their scale is the battle camera's drag setting.
+        var delta = Input.mouseDelta;
+        float dx = delta.X, dy = -delta.Y;
         if (dx == 0f && dy == 0f) return;
         _yaw = (_yaw + dx * degreesPerPixel) % 360f;
         _pitch = Math.Clamp(_pitch - dy * degreesPerPixel, -pitchLimit, pitchLimit);

@@ -133,17 +133,77 @@ public class FpsWeaponHandler : Behaviour
         if (_pistolView != null) _pistolView.transform.localPosition = _pistolRest + new Vector3(0f, 0.015f, -0.06f);
         var eye = _eye ?? transform;
         var ray = new Ray(eye.position, eye.forward);
-        if (Physics.Raycast(ray, out var hit, pistolRange))
+        // The nearest unit on the line takes the shot; an own unit in the way takes it harmlessly.
+        float best = pistolRange;
+        var victim = NearestOnRay(GameModel.EnemyAllUnits, ray, ref best);
+        if (NearestOnRay(GameModel.PlayerAllUnits, ray, ref best) != null) victim = null;
+        if (victim != null)
         {
-            var receiver = hit.collider.GetComponentInParent<FpsDamageReceiver>();
+            var receiver = victim.GetComponent<FpsDamageReceiver>();
             if (receiver != null && receiver.IsUnit)
             {
                 receiver.Damage(pistolDamage);
                 Debug.Log($"FPS hit {receiver.name}, health {receiver.currentHealth:0}");
+                if (receiver.currentHealth < 1f) Debug.Log($"FPS kill {receiver.name}");
             }
         }
         // An empty magazine reloads by itself.
         if (_inMagazine == 0) Reload();
+    }
+
+    /// <summary>
+    /// The unit whose standing shape the ray meets first, nearer than <paramref name="best"/>. A unit
+    /// is taken as an upright capsule from its feet to the top of its head (twice its body centre),
+    /// so a shot at the head counts as well as one at the chest.
+    /// </summary>
+    static GameObject? NearestOnRay(List<GameObject> units, Ray ray, ref float best)
+    {
+        GameObject? found = null;
+        for (int i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!unit) continue;
+            var body = unit.GetComponent<Collider>();
+            var feet = unit.transform.position;
+            float radius = 0.45f, height = 1.8f;
+            if (body != null)
+            {
+                var centre = body.worldCenter;
+                radius = MathF.Max(0.2f, body.boundingRadius * 0.9f);
+                height = MathF.Max(0.5f, 2f * (centre.Y - feet.Y) + radius * 0.2f);
+            }
+            float d = RayCapsule(ray, feet, height, radius);
+            if (d < best)
+            {
+                best = d;
+                found = unit;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Distance along the ray to an upright capsule standing at <paramref name="foot"/>, or +infinity.</summary>
+    static float RayCapsule(Ray ray, Vector3 foot, float height, float radius)
+    {
+        var a = foot + new Vector3(0f, radius, 0f);
+        var b = foot + new Vector3(0f, MathF.Max(radius, height - radius), 0f);
+        // Closest approach between the ray and the capsule's axis, then back along the ray to the surface.
+        var dir = ray.direction;
+        var axis = b - a;
+        var w = ray.origin - a;
+        float aa = Vector3.Dot(dir, dir), bb = Vector3.Dot(dir, axis), cc = Vector3.Dot(axis, axis);
+        float dd = Vector3.Dot(dir, w), ee = Vector3.Dot(axis, w);
+        float denom = aa * cc - bb * bb;
+        float s = denom > 1e-6f ? Math.Clamp((bb * ee - cc * dd) / denom, 0f, float.MaxValue) : 0f;
+        float t = cc > 1e-6f ? Math.Clamp((ee + s * bb) / cc, 0f, 1f) : 0f;
+        // Recompute s for the clamped axis point.
+        var onAxis = a + axis * t;
+        s = MathF.Max(0f, Vector3.Dot(onAxis - ray.origin, dir) / aa);
+        var closest = ray.origin + dir * s;
+        float miss = Vector3.Distance(closest, onAxis);
+        if (miss > radius) return float.PositiveInfinity;
+        float back = MathF.Sqrt(MathF.Max(0f, radius * radius - miss * miss));
+        return MathF.Max(0f, s - back);
     }
 
     void Swing()
@@ -168,6 +228,7 @@ public class FpsWeaponHandler : Behaviour
             if (receiver == null) continue;
             receiver.Damage(meleeDamage);
             Debug.Log($"FPS blade hit {receiver.name}, health {receiver.currentHealth:0}");
+            if (receiver.currentHealth < 1f) Debug.Log($"FPS kill {receiver.name}");
         }
     }
 

@@ -156,6 +156,8 @@ public static class Input
 {
     static InputState S => Host.Current.Input;
     public static Vector2 mousePosition => S.mousePosition;
+    /// <summary>Pointer movement of the last step in screen pixels (y down), captured or not.</summary>
+    public static Vector2 mouseDelta => S.mouseDelta;
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int i) => S.GetTouch(i);
     public static bool GetKey(KeyCode k) => S.GetKey(k);

@@ -13,7 +13,7 @@ public sealed class NavigationSystem
 {
     const float MinCellSize = 2f;
     const float StandingYield = 0.02f;
-    const int SeparationPasses = 1;
+    const int SeparationPasses = 2;
 
     readonly List<NavMeshAgent> _agents = new();
     NavMeshAgent?[] _active = new NavMeshAgent?[256];

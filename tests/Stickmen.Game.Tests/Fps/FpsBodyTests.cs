@@ -42,11 +42,11 @@ public sealed class FpsBodyTests : GameTestBase
     [Fact]
     public void Pointer_motion_turns_the_body_and_tilts_the_eye_within_the_clamp()
     {
-        PlayerPrefs.SetFloat(FpsBody.SensitivityKey, 2f);
-        PlayerPrefs.SetFloat(FpsBody.ClampAngleKey, 30f);
+        PlayerPrefs.SetFloat(GameSettings.CamMouseSensitivityKey, 4f);
+        PlayerPrefs.SetFloat(GameSettings.CamClampAngleKey, 30f);
         var body = Body(Vector3.Zero, yaw: 0f);
         var fps = body.GetComponent<FpsBody>()!;
-        host.Input.PushPointerMotion(new Vector2(100, 0));     // 100 px · 0.12 · 2 = 24 degrees right
+        host.Input.PushPointerMotion(new Vector2(100, 0));     // 100 px · 0.06 · 4 = 24 degrees right
         host.Run(1);
         Assert.Equal(24f, fps.yaw, 2);
         host.Input.PushPointerMotion(new Vector2(0, -1000));   // far up: held at the clamp
@@ -148,6 +148,35 @@ public sealed class FpsBodyTests : GameTestBase
         host.RunSeconds(weapons.meleeCooldown);
         weapons.Attack();
         Assert.Equal(2, weapons.swings);
+    }
+
+    static GameObject Unit(string name, Vector3 at, bool enemy)
+    {
+        var go = new GameObject(name, at);
+        go.AddComponent(new SphereCollider { radius = 0.5f, center = new Vector3(0, 0.9f, 0) });
+        go.AddComponent(new Character { lives = 100f });
+        if (enemy) { go.AddComponent<FpsDamageReceiver>(); GameModel.EnemyAllUnits.Add(go); }
+        else GameModel.PlayerAllUnits.Add(go);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(1.7f, false, true)]    // at the head
+    [InlineData(0.9f, false, true)]    // at the chest
+    [InlineData(2.4f, false, false)]   // over it
+    [InlineData(1.2f, true, false)]    // an own unit in the line takes the shot
+    public void A_pistol_shot_hits_the_first_unit_on_the_crosshair_line(float aimHeight, bool friendInTheWay, bool hurts)
+    {
+        var body = Body(Vector3.Zero, yaw: 90f);
+        var weapons = body.GetComponent<FpsWeaponHandler>()!;
+        weapons.GiveWeapon(FpsWeaponKind.Pistol, 12);
+        var enemy = Unit("Enemy", new Vector3(12, 0, 0), enemy: true);
+        if (friendInTheWay) Unit("Friend", new Vector3(6, 0, 0), enemy: false);
+        var eye = body.GetComponentInChildren<Camera>()!.transform;
+        eye.rotation = VectorMath.LookRotation(new Vector3(12, aimHeight, 0) - eye.position);
+        weapons.Attack();
+
+        Assert.Equal(hurts ? 100f - weapons.pistolDamage : 100f, enemy.GetComponent<Character>()!.lives);
     }
 
     [Fact]

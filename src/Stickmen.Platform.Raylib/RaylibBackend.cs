@@ -197,6 +197,7 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         UpdateScreenSize();
         var cam = _scene!.Collect(host, out var light);
         RL.ClearBackground(RlConvert.ToRl(cam?.backgroundColor ?? RenderSettings.skyColor));
+        if (cam != null) SkyBackdrop.Draw(cam, RL.GetScreenWidth(), RL.GetScreenHeight());
         if (cam != null) _scene.Draw(cam, light);
         _ui!.Draw(host.UI.BuildDrawList(), UISystem.Scale);
     }

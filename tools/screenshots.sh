@@ -17,7 +17,7 @@ shot() { # name seconds [script]
   rm -rf "$data"
   echo "docs/$1.png"
 }
-# ONLY=services or ONLY=campaign takes those screens alone.
+# ONLY=services, ONLY=campaign or ONLY=castle takes those screens alone.
 if [ -z "${ONLY:-}" ]; then
   shot setup 2.5
   shot battle "${BATTLE_AT:-10}"
@@ -102,6 +102,7 @@ scene_shot army CharacterCustomization 1.5
 fi
 
 # The castle battle, from the map's start button, in a data folder where earlier locations are won.
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = castle ]; then
 castle_shot() { # name seconds script settings-json
   local data; data=$(mktemp -d)
   printf '%s' "$4" >"$data/settings.json"
@@ -130,3 +131,4 @@ castle_shot castle-northumbria "${NORTH_AT:-52}" "$scripts/north.txt" "$won00"
 castle_shot castle-hell "${HELL_AT:-44}" "$scripts/hell.txt" "$hell"
 castle_shot castle-victory "${CASTLE_VICTORY_AT:-106}" "$scripts/north.txt" "$won00"
 castle_shot castle-defeat 14 "$scripts/defeat.txt" "$won00"
+fi

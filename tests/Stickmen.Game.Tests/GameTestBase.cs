@@ -30,6 +30,17 @@ public abstract class GameTestBase : IDisposable
         Debug.AddSink(log);
     }
 
+    /// <summary>Presses and releases the pointer on a named object, as a script's click does, and runs two frames.</summary>
+    protected void ClickNamed(string name)
+    {
+        var point = ScriptPlayer.ScreenPointOf(host, name);
+        Assert.True(point.HasValue, $"no object {name} on screen");
+        host.Input.PushPointer(point!.Value);
+        host.Input.PushMouseButton(0, true);
+        host.Input.PushMouseButton(0, false);
+        host.Run(2);
+    }
+
     /// <summary>Host reset: every static of the game back to what a new process starts with.</summary>
     static void ResetStatics() => GameStatics.ResetForNewProcess();
 

@@ -36,6 +36,7 @@ public static class GameScene
     {
         var rig = CommandUiBuilder.BuildCameraRig(CameraStart, VectorMath.Euler(CameraPitch, 0, 0), CameraMinX, CameraMaxX);
         rig.Inertia.lerpSpeed = GlideDecay;
+        rig.Rig.gameObject.AddComponent(new CameraZoom { _camera = rig.Camera.transform });
         rig.Camera.gameObject.AddComponent(new KeepHorizontalView { _camera = rig.Camera, baseFieldOfView = rig.Camera.fieldOfView });
         Input.mouseAxisSensitivity = DragSensitivity;
         rig.Camera.backgroundColor = SceneLook.Sky;
@@ -57,6 +58,7 @@ public static class GameScene
         var manager = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops, puff);
         CommandUiBuilder.BuildFormationGrid(FormationCentre, manager, 6, 6);
         var ui = BuildOverlay(canvas, troops, troopRecords);
+        CommandUiBuilder.BuildSelectionControls(ui._battleUI!.transform, canvas.transform, manager, Ui.TopRight, new Vector2(-410, 52));
         ui._mainCamera = rig.Camera.gameObject;
         CommandUiBuilder.BuildNotificationWindow();
         // Advertising is switched on by the consent component once the player has agreed.
@@ -130,9 +132,9 @@ public static class GameScene
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
         var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
         Ui.Label("Title", pausePanel.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
-        Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, 10), new Vector2(260, 72));
-        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 90), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
-        SettingsPanel.OpenButton(pausePanel.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 160), new Vector2(260, 60), 26, new Color(0.9f, 0.92f, 0.95f));
+        Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, -10), new Vector2(260, 72));
+        Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 66), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
+        SettingsPanel.OpenButton(pausePanel.transform, SettingsPanel.Build(), Ui.Center, new Vector2(0, 136), new Vector2(260, 60), 26, new Color(0.9f, 0.92f, 0.95f));
         pause.gameObject.SetActive(false);
         ui._pauseUI = pause.gameObject;
 

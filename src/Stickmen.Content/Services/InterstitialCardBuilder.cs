@@ -8,12 +8,12 @@ public static class InterstitialCardBuilder
     public const string CloseButtonName = "CloseAd";
     public const string TryButtonName = "TryMode";
 
-    sealed record Mode(string Title, string Text, string Scene, Color Accent);
+    sealed record Mode(string Title, string Text, string Scene, Color Accent, string Icon);
 
     static readonly Mode[] Modes =
     [
-        new("The Campaign", "Four zones of castles to storm.\nTrain your army, mine gold, break their gates.", "Map", new Color(0.98f, 0.74f, 0.16f)),
-        new("The Healing Mode", "In any battle, press + Heal\nand tap the field to mend your army.", "", new Color(0.36f, 0.86f, 0.42f)),
+        new("The Campaign", "Four zones of castles to storm.\nTrain your army, mine gold, break their gates.", "Map", new Color(0.98f, 0.74f, 0.16f), "castle"),
+        new("The Healing Mode", "In any battle, press + Heal\nand tap the field to mend your army.", "", new Color(0.36f, 0.86f, 0.42f), "heal"),
     ];
 
     public static bool Show()
@@ -26,10 +26,11 @@ public static class InterstitialCardBuilder
         card.gameObject.AddComponent(new Outline { effectColor = mode.Accent, effectDistance = new Vector2(4, 4) });
         Ui.Label("Kind", card.transform, "ALSO IN STICKMEN", Ui.TopCenter, new Vector2(0, 50), new Vector2(760, 34), 22, color: mode.Accent, bold: true);
         Ui.Label("Title", card.transform, mode.Title, Ui.TopCenter, new Vector2(0, 120), new Vector2(760, 80), 64, bold: true);
-        Ui.Label("Text", card.transform, mode.Text, Ui.Center, new Vector2(0, 20), new Vector2(760, 110), 30);
+        Ui.Label("Text", card.transform, mode.Text, Ui.Center, new Vector2(0, -10), new Vector2(760, 110), 30);
+        Ui.Picture("Picture", card.transform, MoreAppsIcons.Get(mode.Icon), Ui.Center, new Vector2(0, 120), new Vector2(120, 120), Color.white);
         var view = layer.gameObject.AddComponent(new InterstitialCard { _tryScene = mode.Scene });
         if (mode.Scene.Length > 0 && Host.Current.Scenes.Exists(mode.Scene))
-            Ui.Button(TryButtonName, card.transform, "Play it", Ui.BottomCenter, new Vector2(0, -70), new Vector2(260, 72), color: mode.Accent, fontSize: 34)
+            Ui.Button(TryButtonName, card.transform, "Play it", Ui.TopRight, new Vector2(-170, 440), new Vector2(220, 64), color: mode.Accent, fontSize: 34)
                 .onClick.AddPersistentListener(view, nameof(InterstitialCard.OnButtonTry));
         var close = Ui.Button(CloseButtonName, layer, "✕", Ui.TopRight, new Vector2(-60, 60), new Vector2(64, 64), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 34);
         close.onClick.AddPersistentListener(view, nameof(InterstitialCard.OnButtonClose));

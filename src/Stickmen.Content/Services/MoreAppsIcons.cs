@@ -10,6 +10,7 @@ public static class MoreAppsIcons
         "castle" => Paint(name, new(0.36f, 0.56f, 0.86f), Castle),
         "ship" => Paint(name, new(0.2f, 0.66f, 0.72f), Ship),
         "rocket" => Paint(name, new(0.5f, 0.3f, 0.7f), Rocket),
+        "heal" => Paint(name, new(0.2f, 0.5f, 0.3f), Heal),
         _ => Paint(name, new(0.5f, 0.5f, 0.55f), (_, _) => null),
     };
 
@@ -71,6 +72,13 @@ public static class MoreAppsIcons
         if (mast) return Dark;
         if (wave) return new Color(0.85f, 0.95f, 1f);
         return null;
+    }
+
+    static Color? Heal(float u, float v)
+    {
+        bool bar = MathF.Abs(u - 0.5f) < 0.1f && v > 0.22f && v < 0.78f;
+        bool cross = MathF.Abs(v - 0.5f) < 0.1f && u > 0.22f && u < 0.78f;
+        return bar || cross ? new Color(0.85f, 1f, 0.85f) : null;
     }
 
     static Color? Rocket(float u, float v)

@@ -85,6 +85,8 @@ public static class PrivacyScreens
         policy._mainText = Ui.Label("Policy text", box.transform, PolicyText, Ui.TopCenter, new Vector2(0, 170), new Vector2(840, 150), 24);
 
         var links = Widgets.Group("Partner links", box.transform);
+        Ui.Label("Partners title", links.transform, "Privacy pages of our advertising and analytics partners", Ui.TopCenter, new Vector2(0, 118), new Vector2(840, 34), 22,
+            color: new Color(0.85f, 0.88f, 0.95f));
         (string Name, string Caption, string Method)[] partners =
         [
             ("PrivacyGoogle", "Google", nameof(PrivacyPolicy.ButtonGooglePrivacyPolicy)),
@@ -97,7 +99,7 @@ public static class PrivacyScreens
         for (int i = 0; i < partners.Length; i++)
         {
             var (name, caption, method) = partners[i];
-            var b = Ui.Button(name, links.transform, caption, Ui.TopCenter, new Vector2((i % 3 - 1) * 270, 130 + i / 3 * 76), new Vector2(250, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 24);
+            var b = Ui.Button(name, links.transform, caption, Ui.TopCenter, new Vector2((i % 3 - 1) * 270, 180 + i / 3 * 76), new Vector2(250, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 24);
             b.onClick.AddPersistentListener(policy, method);
         }
         policy._policyLinks = links;

@@ -11,7 +11,7 @@ public static class SettingsPanel
     public const string OpenButtonName = "Settings";
     public const string BackButtonName = "SettingsBack";
 
-    const float RowStep = 52, FirstRowY = 120, LabelX = -250, ControlX = 40, ValueX = 300, SliderWidth = 330;
+    const float RowStep = 52, FirstRowY = 120, LabelX = -275, ControlX = 40, ValueX = 300, SliderWidth = 330;
 
     /// <summary>Builds the menu; scenes add <see cref="OpenButton"/> where the player reaches it.</summary>
     public static SettingsMenu Build()
@@ -47,8 +47,9 @@ public static class SettingsPanel
         menu._vsync.onValueChanged.AddListener(menu.SetVsync);
         menu._fullscreen = Widgets.Toggle("Fullscreen", t, "Full screen (F11)", Ui.TopCenter, new Vector2(270, toggleY), 260, 24);
         menu._fullscreen.onValueChanged.AddListener(menu.SetFullscreen);
-        Ui.Label("Hint", t, "Anti-aliasing costs several milliseconds a frame without a graphics card.", Ui.TopCenter, new Vector2(0, toggleY + 44), new Vector2(820, 30), 18,
-            color: new Color(0.8f, 0.84f, 0.9f));
+        // Off by default: the more-games button then never touches the network.
+        menu._catalogueDownload = Widgets.Toggle("MoreGamesDownload", t, "Fetch the more-games list from the web", Ui.TopCenter, new Vector2(0, toggleY + 54), 540, 24);
+        menu._catalogueDownload.onValueChanged.AddListener(menu.SetCatalogueDownload);
 
         Ui.Button(BackButtonName, t, "Back", Ui.BottomCenter, new Vector2(0, -52), new Vector2(220, 62), fontSize: 30)
             .onClick.AddPersistentListener(menu, nameof(SettingsMenu.OnButtonCloseSettings));

@@ -9,7 +9,7 @@ namespace Stickmen.Game;
 /// battle's training queue keeps its state in the fields below and runs through
 /// <see cref="_characterBuildAction"/> once it is built.
 /// </summary>
-public class CharacterManager : Behaviour
+public partial class CharacterManager : Behaviour
 {
     // Scene objects found by name when the manager starts.
     public const string CharacterButtonsName = "Character buttons";
@@ -18,6 +18,13 @@ public class CharacterManager : Behaviour
     public const string CharacterSelectionButtonName = "Character selection button";
     /// <summary>Container made for the units this manager trains.</summary>
     public const string CharactersName = "Characters";
+    /// <summary>Child label of a castle-battle unit button that shows the unit's name.</summary>
+    public const string UnitNameLabel = "Name";
+
+    /// <summary>"ShieldKnight" reads as "Shield Knight".</summary>
+    static string DisplayName(string type) =>
+        string.Concat(type.Select((c, i) => i > 0 && char.IsUpper(c) && !char.IsUpper(type[i - 1]) ? " " + c : c.ToString()));
+
     /// <summary>Child of a castle-battle unit button that takes the slot number into its name.</summary>
     public const string TrainButtonName = "TrainButton";
 
@@ -85,7 +92,9 @@ public class CharacterManager : Behaviour
     protected override void Awake()
     {
         characterParent = new GameObject(CharactersName);
-        selectButton = GameObject.Find(CharacterSelectionButtonName);
+        // A button on a panel hidden at creation is not found by name: the scene hands it over then.
+        var found = GameObject.Find(CharacterSelectionButtonName);
+        if (found != null) selectButton = found;
     }
 
     protected override void Start()
@@ -118,6 +127,8 @@ public class CharacterManager : Behaviour
             RefreshGreyOut();
         }
         else selectedUnit = InitialSlot();
+        // Selection mode outlives the scene: the button shows the mode this battle starts in.
+        TintSelectButton();
     }
 
     /// <summary>The castle battle's selection before the first press: no slot.</summary>
@@ -225,6 +236,9 @@ public class CharacterManager : Behaviour
             }
             var price = made.GetComponentInChildren<Text>(true);
             if (price != null) price.text = troop.troopCosts.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var unitName = made.transform.Find(UnitNameLabel);
+            if (unitName != null && unitName.GetComponent<Text>() is { } nameText && troop.deployableTroops != null)
+                nameText.text = DisplayName(troop.deployableTroops.name);
             troop.button = unitButton;
         }
     }

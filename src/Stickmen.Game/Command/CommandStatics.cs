@@ -13,5 +13,10 @@ public static class CommandStatics
         NotificationUI.Instance = null;
         NotificationUI.LastNotificationTime = 0f;
         CommandSprites.ResetForNewProcess();
+        CharacterManager.clickedPos = default;
+        CharacterManager.target = null;
+        CharacterManager.selectionMode = false;
+        TouchControlPanel.ResetForNewProcess();
+        ClickedPositionOrder.ResetForNewProcess();
     }
 }

@@ -131,6 +131,48 @@ public static class CommandUiBuilder
         return actions;
     }
 
+    static readonly Color SelectionFill = new(0.45f, 0.8f, 1f, 0.18f);
+    static readonly Color SelectionEdge = new(0.55f, 0.85f, 1f, 0.9f);
+    static readonly Color TargetColor = new(1f, 0.3f, 0.2f);
+
+    /// <summary>
+    /// Selection mode's objects: the button "Character selection button" on the given panel (white:
+    /// the army production tints it red while the mode is on), the rectangle drawn while dragging
+    /// (on the canvas itself, so its coordinates are the canvas's) and the hidden order marker.
+    /// </summary>
+    public static Button BuildSelectionControls(Transform panel, Transform canvas, CharacterManager manager, Vector2 anchor, Vector2 position)
+    {
+        var button = Ui.Button(CharacterManager.CharacterSelectionButtonName, panel, "Select", anchor, position, new Vector2(150, 64), color: Color.white, fontSize: 28);
+        button.onClick.AddPersistentListener(manager, nameof(CharacterManager.selectCharacters));
+        manager.selectButton = button.gameObject;
+
+        var rectangle = Ui.Panel("Selection rectangle", canvas, Ui.TopLeft, Vector2.Zero, Vector2.Zero, SelectionFill, 0);
+        rectangle.raycastTarget = false;
+        var edge = Frame("Edge", rectangle.transform, 2, 0);
+        foreach (var bar in edge.GetComponentsInChildren<Image>(true)) bar.color = SelectionEdge;
+        rectangle.gameObject.SetActive(false);
+        button.gameObject.AddComponent(new UnitSelection { _rectangle = rectangle.rectTransform });
+
+        CharacterManager.target = BuildOrderMarker();
+        return button;
+    }
+
+    /// <summary>The marker where selected units were sent: a flat red disc with a white centre, hidden.</summary>
+    static GameObject BuildOrderMarker()
+    {
+        var marker = new GameObject("target");
+        var disc = new GameObject("Disc");
+        disc.transform.SetParent(marker.transform, false);
+        disc.transform.localScale = new Vector3(1.4f, 0.05f, 1.4f);
+        disc.AddComponent(new MeshRenderer { mesh = Primitives.Disc(16, "OrderMarker"), sharedMaterial = new Material("OrderMarker", TargetColor) });
+        var centre = new GameObject("Centre");
+        centre.transform.SetParent(marker.transform, false);
+        centre.transform.localScale = new Vector3(0.5f, 0.08f, 0.5f);
+        centre.AddComponent(new MeshRenderer { mesh = Primitives.Disc(12, "OrderMarkerCentre"), sharedMaterial = new Material("OrderMarkerCentre", Color.white) });
+        marker.SetActive(false);
+        return marker;
+    }
+
     /// <summary>
     /// The modal message window (hidden) with a title, the message and an "OK" button. Without a
     /// parent it gets a canvas of its own above every other interface.

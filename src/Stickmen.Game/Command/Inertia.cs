@@ -18,6 +18,8 @@ public class Inertia : Behaviour
     const float MouseSmoothing = 5f;
     const float NearEnemyCastle = 7f;
     const float NearPlayerCastle = 10f;
+    /// <summary>World units per second the arrow keys pan in selection mode.</summary>
+    const float KeyPanSpeed = 25f;
 
     /// <summary>Current pan speed (x pans), in screen pixels per frame for touch, mouse axis units for the mouse.</summary>
     public Vector3 speed;
@@ -70,10 +72,16 @@ public class Inertia : Behaviour
             _reportedMissing = true;
             return;
         }
+        float left = _minXPos.position.X, right = _maxXPos.position.X;
+        // In selection mode a drag draws the selection rectangle: the arrow keys pan instead.
+        if (CharacterManager.selectionMode)
+        {
+            UpdateKeys(left, right);
+            return;
+        }
         if (Input.touchCount > 0) _touchInput = true;
         else if (Input.GetMouseButtonDown(0)) _touchInput = false;
 
-        float left = _minXPos.position.X, right = _maxXPos.position.X;
         if (_touchInput) UpdateTouch(left, right);
         else UpdateMouse(left, right);
     }
@@ -125,6 +133,18 @@ public class Inertia : Behaviour
         float step = -TouchPixelsToWorld * speed.X * GameSettings.CameraMoveFactor;
         float next = transform.position.X + step;
         if (next > left && next < right) refObject!.Translate(new Vector3(step, 0f, 0f), Space.Self);
+    }
+
+    void UpdateKeys(float left, float right)
+    {
+        dragging = false;
+        speed = avgSpeed = Vector3.Zero;
+        float direction = (Input.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (Input.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+        if (direction == 0f) return;
+        float x = transform.position.X;
+        float step = direction * KeyPanSpeed * GameSettings.CameraMoveFactor * Time.deltaTime;
+        step = Math.Clamp(x + step, left, right) - x;
+        if (step != 0f) refObject!.Translate(new Vector3(step, 0f, 0f), Space.Self);
     }
 
     void UpdateMouse(float left, float right)

@@ -79,10 +79,7 @@ public class PlayRifleSound : Behaviour
 
     protected override void OnEnable()
     {
-        float now = Time.timeSinceLevelLoad;
-        if (now <= lastTime + 0.3f) return;
-        GameSounds.Instance?.PlayRifleSound();
-        lastTime = now;
+        if (ShotSoundPacing.Due(ref lastTime)) GameSounds.Instance?.PlayRifleSound();
     }
 }
 
@@ -93,9 +90,20 @@ public class PlayLazerRifleSound : Behaviour
 
     protected override void OnEnable()
     {
+        if (ShotSoundPacing.Due(ref lastTime)) GameSounds.Instance?.PlayLazerRifleSound();
+    }
+}
+
+static class ShotSoundPacing
+{
+    const float MinGap = 0.3f;
+
+    /// <summary>True (and the time noted) when more than 0.3 s have passed since the last sound, in time since the scene loaded.</summary>
+    public static bool Due(ref float lastTime)
+    {
         float now = Time.timeSinceLevelLoad;
-        if (now <= lastTime + 0.3f) return;
-        GameSounds.Instance?.PlayLazerRifleSound();
+        if (now <= lastTime + MinGap) return false;
         lastTime = now;
+        return true;
     }
 }

@@ -17,6 +17,7 @@ public class SettingsMenu : Behaviour
     public Toggle? _antiAliasing;
     public Toggle? _vsync;
     public Toggle? _fullscreen;
+    public Toggle? _catalogueDownload;
     public Slider? _ambientLight;
     public Slider? _camMoveSpeed;
     public Slider? _camZoomSpeed;
@@ -59,6 +60,7 @@ public class SettingsMenu : Behaviour
         _antiAliasing?.SetIsOnWithoutNotify(GameSettings.AntiAliasing > 0);
         _vsync?.SetIsOnWithoutNotify(GameSettings.Vsync > 0);
         _fullscreen?.SetIsOnWithoutNotify(GameSettings.Fullscreen);
+        _catalogueDownload?.SetIsOnWithoutNotify(MoreAppsButton.CatalogueDownload);
         _ambientLight?.SetValueWithoutNotify(GameSettings.AmbientLight);
         _camMoveSpeed?.SetValueWithoutNotify(GameSettings.CameraMoveFactor);
         _camZoomSpeed?.SetValueWithoutNotify(GameSettings.CamZoomSpeed);
@@ -94,6 +96,7 @@ public class SettingsMenu : Behaviour
     public void SetAntiAliasing(bool on) { GameSettings.AntiAliasing = on ? 1 : 0; Changed("anti-aliasing " + (on ? "on" : "off")); }
     public void SetVsync(bool on) { GameSettings.Vsync = on ? 1 : 0; Changed("vertical sync " + (on ? "on" : "off")); }
     public void SetFullscreen(bool on) { GameSettings.Fullscreen = on; Changed("full screen " + (on ? "on" : "off")); }
+    public void SetCatalogueDownload(bool on) { MoreAppsButton.CatalogueDownload = on; Changed("more-games list from the web " + (on ? "on" : "off")); }
     public void SetAmbientLight(float v) { GameSettings.AmbientLight = Mathf.Clamp(v, GameSettings.MinAmbientLight, GameSettings.MaxAmbientLight); Changed(FormattableString.Invariant($"ambient light {GameSettings.AmbientLight:0.00}")); }
     public void SetCamMoveSpeed(float v) { GameSettings.CamMoveSpeed = Mathf.Clamp(v, GameSettings.MinCamSpeed, GameSettings.MaxCamSpeed); Changed(FormattableString.Invariant($"camera move speed {GameSettings.CamMoveSpeed:0.00}")); }
     public void SetCamZoomSpeed(float v) { GameSettings.CamZoomSpeed = Mathf.Clamp(v, GameSettings.MinCamSpeed, GameSettings.MaxCamSpeed); Changed(FormattableString.Invariant($"camera zoom speed {GameSettings.CamZoomSpeed:0.00}")); }

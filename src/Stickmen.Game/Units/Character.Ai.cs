@@ -80,7 +80,11 @@ public partial class Character
             }
             _aiTimer = 0f;
         }
-        if (goingToClickedPos) return;
+        if (goingToClickedPos)
+        {
+            ClickedPositionOrder.Arrive(this);
+            return;
+        }
 
         var target = currentTarget;
         float d = target ? Vector3.Distance(target!.transform.position, position) : float.PositiveInfinity;

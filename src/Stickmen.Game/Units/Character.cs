@@ -182,6 +182,8 @@ public partial class Character : Behaviour, ISkeletonSummoner
 
     protected override void Update()
     {
+        if (selected) checkForClickedPosition();
+        ClickedPositionOrder.ShowRing(this);
         _action();
         _animationAction();
         if (lives < 1f) Die();

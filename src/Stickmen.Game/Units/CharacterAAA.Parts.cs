@@ -141,3 +141,41 @@ public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSum
         }
     }
 }
+
+// The player's move order: selected units walk to a clicked ground point, then return to their tactic.
+public partial class CharacterAAA : IClickOrderable
+{
+    /// <summary>Sends this unit, when selected, to the ground point pressed this frame.</summary>
+    public void checkForClickedPosition() => ClickedPositionOrder.checkForClickedPosition(this);
+
+    bool IClickOrderable.IsSelected { get => selected; set => selected = value; }
+    GameObject? IClickOrderable.SelectionRing => selectedObject;
+    NavMeshAgent? IClickOrderable.OrderAgent => agent;
+    bool IClickOrderable.GoingToClickedPos { get => goingToClickedPos; set => goingToClickedPos = value; }
+    Vector3 IClickOrderable.TargetPosition { get => targetPosition; set => targetPosition = value; }
+    bool IClickOrderable.HasArcher => GetComponent<archer>() != null;
+    Animator[] IClickOrderable.OrderAnimators => animators;
+    bool IClickOrderable.OrderSummoning => wizardSpawns;
+    float IClickOrderable.OrderDefaultStoppingDistance => defaultStoppingDistance;
+    bool IClickOrderable.IsEnemyUnit => _isEnemy;
+
+    void IClickOrderable.EnterOrderWalk()
+    {
+        _action = _stepAttack;
+        if (!_runningAnimationOn) StartRunningAnimationAction();
+    }
+
+    void IClickOrderable.ResumeTacticAfterOrder()
+    {
+        if (_goldCollector)
+        {
+            GoldGathering.StartRunToResources(this);
+            return;
+        }
+        var tactic = _isEnemy ? GameModel.OpponentTactic : GameModel.PlayerTactic;
+        if (tactic == TacticTypes.Attack) return; // the attack step marches on from here
+        defensePos = targetPosition;
+        SetIsAttacking(false);
+        _action = _stepRunToDefense;
+    }
+}

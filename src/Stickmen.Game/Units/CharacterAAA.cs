@@ -123,6 +123,8 @@ public partial class CharacterAAA : Behaviour
 
     protected override void Update()
     {
+        if (selected) checkForClickedPosition();
+        ClickedPositionOrder.ShowRing(this);
         _action();
         if (lives < 1f)
         {
@@ -234,12 +236,7 @@ public partial class CharacterAAA : Behaviour
         }
         if (goingToClickedPos)
         {
-            if (agent && Vector3.Distance(position, targetPosition) <= agent!.stoppingDistance + 1f)
-            {
-                goingToClickedPos = false;
-                agent.stoppingDistance = defaultStoppingDistance;
-                if (!wizardSpawns) agent.isStopped = false;
-            }
+            ClickedPositionOrder.Arrive(this);
             return;
         }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Stickmen.Platform;
 
-public enum ScriptVerb { Click, ClickAt, ClickWorld, Drag, Key, KeyDown, KeyUp, Log, MouseMove, Hold }
+public enum ScriptVerb { Click, ClickAt, ClickWorld, RightClickAt, RightClickWorld, Drag, Key, KeyDown, KeyUp, Log, MouseMove, Hold }
 
 /// <summary>One line of a scripted-input file: an action at a time in seconds since the run started.</summary>
 public sealed record ScriptAction(int Line, float Time, ScriptVerb Verb, string Text, float[] Numbers, KeyCode Key);
@@ -11,7 +11,7 @@ public sealed class ScriptParseException(string message) : Exception(message);
 
 /// <summary>
 /// Parses scripted input: "TIME VERB ARGS" per line; "#" outside quotes starts a comment, on a line of its own or after an action.
-/// Verbs: click "Name", click-at X Y, click-world X Y Z, drag X1 Y1 X2 Y2 SECONDS,
+/// Verbs: click "Name", click-at X Y, click-world X Y Z, right-click-at X Y, right-click-world X Y Z, drag X1 Y1 X2 Y2 SECONDS,
 /// key NAME, key-down NAME, key-up NAME, hold NAME SECONDS, mouse-move DX DY SECONDS, log "text".
 /// </summary>
 public static class InputScript
@@ -48,6 +48,8 @@ public static class InputScript
             case "log": return new(lineNo, time, ScriptVerb.Log, OneString(lineNo, verbText, args), [], KeyCode.None);
             case "click-at": return new(lineNo, time, ScriptVerb.ClickAt, "", Numbers(lineNo, verbText, args, 2), KeyCode.None);
             case "click-world": return new(lineNo, time, ScriptVerb.ClickWorld, "", Numbers(lineNo, verbText, args, 3), KeyCode.None);
+            case "right-click-at": return new(lineNo, time, ScriptVerb.RightClickAt, "", Numbers(lineNo, verbText, args, 2), KeyCode.None);
+            case "right-click-world": return new(lineNo, time, ScriptVerb.RightClickWorld, "", Numbers(lineNo, verbText, args, 3), KeyCode.None);
             case "drag":
             {
                 var n = Numbers(lineNo, verbText, args, 5);
@@ -76,7 +78,7 @@ public static class InputScript
                 var verb = verbText == "key" ? ScriptVerb.Key : verbText == "key-down" ? ScriptVerb.KeyDown : ScriptVerb.KeyUp;
                 return new(lineNo, time, verb, "", [], key);
             }
-            default: throw Error(lineNo, $"unknown action '{verbText}' (click, click-at, click-world, drag, key, key-down, key-up, hold, mouse-move, log)");
+            default: throw Error(lineNo, $"unknown action '{verbText}' (click, click-at, click-world, right-click-at, right-click-world, drag, key, key-down, key-up, hold, mouse-move, log)");
         }
     }
 

@@ -78,13 +78,16 @@ public sealed class ScriptPlayer
                 if (ScreenPointOf(host, a.Text) is { } p) Click(input, p);
                 break;
             case ScriptVerb.ClickAt: Click(input, FromReference(a.Numbers[0], a.Numbers[1])); break;
+            case ScriptVerb.RightClickAt: Click(input, FromReference(a.Numbers[0], a.Numbers[1]), RightButton); break;
             case ScriptVerb.ClickWorld:
+            case ScriptVerb.RightClickWorld:
             {
+                string verb = a.Verb == ScriptVerb.ClickWorld ? "click-world" : "right-click-world";
                 var cam = Camera.main;
-                if (cam == null) { Debug.LogError($"script line {a.Line}: click-world needs a camera"); break; }
+                if (cam == null) { Debug.LogError($"script line {a.Line}: {verb} needs a camera"); break; }
                 var s = cam.WorldToScreenPoint(new Vector3(a.Numbers[0], a.Numbers[1], a.Numbers[2]));
                 if (s.Z <= 0) { Debug.LogError($"script line {a.Line}: the point is behind the camera"); break; }
-                Click(input, new Vector2(s.X, s.Y));
+                Click(input, new Vector2(s.X, s.Y), a.Verb == ScriptVerb.ClickWorld ? 0 : RightButton);
                 break;
             }
             case ScriptVerb.Drag:
@@ -109,11 +112,13 @@ public sealed class ScriptPlayer
         }
     }
 
-    static void Click(InputState input, Vector2 p)
+    const int RightButton = 1;
+
+    static void Click(InputState input, Vector2 p, int button = 0)
     {
         input.PushPointer(p);
-        input.PushMouseButton(0, true);
-        input.PushMouseButton(0, false);
+        input.PushMouseButton(button, true);
+        input.PushMouseButton(button, false);
     }
 
     static GameObject? FindInterfaceElement(Host host, string name)

@@ -30,15 +30,7 @@ public sealed class ColorSelectTests : GameTestBase
         host.Run(3); // start, then the buttons' and models' refresh 0.01 s later
     }
 
-    void Click(string name)
-    {
-        var point = ScriptPlayer.ScreenPointOf(host, name);
-        Assert.True(point.HasValue, $"no object {name} on screen");
-        host.Input.PushPointer(point!.Value);
-        host.Input.PushMouseButton(0, true);
-        host.Input.PushMouseButton(0, false);
-        host.Run(2);
-    }
+    void Click(string name) => ClickNamed(name);
 
     static MaterialsSettings Settings => MaterialsSettings.Instance ?? throw new InvalidOperationException("no MaterialsSettings");
 

@@ -145,6 +145,21 @@ public sealed class FirstPersonModeTests : BattleSceneTestBase
     }
 
     [Fact]
+    public void Going_back_before_the_arming_step_leaves_the_battle_view_on_and_places_no_pickups()
+    {
+        StartBattle();
+        Controller.OnButtonPremiumMode((int)PremiumModes.PistolMode);
+        host.Run(1);
+        Controller.OnButtonBackToSpectatorMode();
+        host.RunSeconds(0.5f);
+
+        Assert.True(Shown(Hud._canvasUI) && Shown(Hud._mainCamera));
+        Assert.Null(GameObject.Find("PistolMode(Clone)"));
+        Assert.Equal(0, Controller._pickupsRoot!.childCount);
+        Assert.True(Controller._inertia!.enabled);
+    }
+
+    [Fact]
     public void The_low_damage_flag_stays_on_through_a_later_pistol_mode()
     {
         StartBattle();

@@ -24,15 +24,7 @@ public sealed class MainMenuTests : GameTestBase
         host.Run(3);
     }
 
-    void Click(string name)
-    {
-        var point = ScriptPlayer.ScreenPointOf(host, name);
-        Assert.True(point.HasValue, $"no object {name} on screen");
-        host.Input.PushPointer(point!.Value);
-        host.Input.PushMouseButton(0, true);
-        host.Input.PushMouseButton(0, false);
-        host.Run(2);
-    }
+    void Click(string name) => ClickNamed(name);
 
     static string TextOf(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 

@@ -206,5 +206,19 @@ public sealed class SceneLookTests : GameTestBase
         Assert.False(EngineObject.IsAlive(spent.gameObject));
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void The_authoring_pause_stops_the_clock_only_in_the_editor(bool editor, float timeScale)
+    {
+        using var editorHost = new Host(new HostOptions { Seed = 1, RethrowExceptions = true, IsEditor = editor });
+        new GameObject("Pause").AddComponent(new InvokePause { timeDelay = 0.2f });
+        editorHost.RunSeconds(0.5f);
+        Assert.Equal(timeScale, Time.timeScale);
+        var example = new Example();
+        Assert.Empty(example.StringIntegerDictionary);
+        Assert.Empty(example.GameObjectFloatDictionary);
+    }
+
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }

@@ -148,6 +148,17 @@ public sealed class PrivacyTests : ServicesTestBase
     }
 
     [Fact]
+    public void The_map_offers_the_policy_panel()
+    {
+        PrivacyPolicy.AgreedStartPolicy = true;
+        Load("Map");
+        Click(PrivacyScreens.PrivacyButton);
+        Assert.True(Policy.IsUIActive());
+        Click("PrivacyClose");
+        Assert.False(Policy.IsPolicyActive());
+    }
+
+    [Fact]
     public void Partner_links_open_their_configured_pages()
     {
         Load(GameScene.Name);

@@ -24,15 +24,7 @@ public abstract class ServicesTestBase : GameTestBase
         host.Run(frames);
     }
 
-    protected void Click(string name)
-    {
-        var point = ScriptPlayer.ScreenPointOf(host, name);
-        Assert.True(point.HasValue, $"no object {name} on screen");
-        host.Input.PushPointer(point!.Value);
-        host.Input.PushMouseButton(0, true);
-        host.Input.PushMouseButton(0, false);
-        host.Run(2);
-    }
+    protected void Click(string name) => ClickNamed(name);
 
     protected static GameObject Find(string name) => GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object {name}");
 

@@ -57,6 +57,9 @@ public sealed class SettingsMenuTests : ServicesTestBase
         Assert.True(QualitySettings.vSync);
         Menu._camMoveSpeed!.value = 2f;
         Assert.Equal(2f, GameSettings.CameraMoveFactor);
+        Assert.False(Menu._catalogueDownload!.isOn);
+        Menu._catalogueDownload.isOn = true;
+        Assert.True(MoreAppsButton.CatalogueDownload);
 
         Click(SettingsPanel.BackButtonName);
         Assert.False(Menu.IsOpen);
@@ -107,6 +110,23 @@ public sealed class SettingsMenuTests : ServicesTestBase
         Assert.Equal(1, PlayerPrefs.GetInt(GameSettings.FullscreenKey, 0));
         host.Step();
         Assert.False(GameSettings.HandleFullscreenKeys());
+    }
+
+    [Theory]
+    [InlineData(1f, 2f)]
+    [InlineData(2f, 4f)]
+    public void The_mouse_wheel_moves_the_battle_camera_by_the_zoom_speed(float zoomSpeed, float units)
+    {
+        GameSettings.CamMoveSpeed = 1f;  // the menu has run, so it keeps what is stored
+        GameSettings.CamZoomSpeed = zoomSpeed;
+        Load(GameScene.Name);
+        var camera = Camera.main!.transform;
+        var before = camera.position;
+        host.Input.PushPointer(new System.Numerics.Vector2(640, 330));
+        host.Input.PushScroll(1f);
+        host.Run(1);
+        Assert.Equal(units, System.Numerics.Vector3.Distance(before, camera.position), 3);
+        Assert.True(System.Numerics.Vector3.Dot(camera.position - before, camera.forward) > 0);
     }
 
     [Fact]

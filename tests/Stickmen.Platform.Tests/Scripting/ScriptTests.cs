@@ -22,6 +22,8 @@ public sealed class ScriptTests : IDisposable
     [InlineData("x click \"Play\"", "not a time")]
     [InlineData("1.0 jump", "unknown action 'jump'")]
     [InlineData("1.0 click-at 10", "takes 2 numbers")]
+    [InlineData("1.0 right-click-at 10", "takes 2 numbers")]
+    [InlineData("1.0 right-click-world 1 2", "takes 3 numbers")]
     [InlineData("1.0 drag 1 2 3 4 -1", "must not be negative")]
     [InlineData("1.0 key Banana", "unknown key 'Banana'")]
     [InlineData("1.0 log \"open", "not closed")]
@@ -135,10 +137,33 @@ public sealed class ScriptTests : IDisposable
         Assert.True(probe.PressedAt.X > 640, "+X is to the right of the screen");
     }
 
+    [Fact]
+    public void RightClicksPressOnlyTheRightButtonWhereTheirLeftTwinsWouldPress()
+    {
+        var cam = new GameObject("Cam") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 10, -10);
+        cam.transform.LookAt(Vector3.Zero);
+        new GameObject("Spot").transform.position = new Vector3(-2, 0, 4);
+        var probe = new GameObject("Probe").AddComponent<PointerProbe>();
+        Play("0.1 right-click-at 960 180\n0.3 right-click-world -2 0 4", 0.5f);
+        Assert.Equal(0, probe.LeftPresses);
+        Assert.Equal(2, probe.RightPresses.Count);
+        Assert.True(Vector2.Distance(new Vector2(960, 180) * UISystem.Scale, probe.RightPresses[0]) < 0.5f, $"first at {probe.RightPresses[0]}");
+        var expected = ScriptPlayer.ScreenPointOf(_host, "Spot")!.Value;
+        Assert.True(Vector2.Distance(expected, probe.RightPresses[1]) < 0.5f, $"second at {probe.RightPresses[1]}, expected {expected}");
+    }
+
     sealed class PointerProbe : Behaviour
     {
         public Vector2 PressedAt;
-        protected override void Update() { if (Input.GetMouseButtonDown(0)) PressedAt = Input.mousePosition; }
+        public int LeftPresses;
+        public readonly List<Vector2> RightPresses = new();
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0)) { PressedAt = Input.mousePosition; LeftPresses++; }
+            if (Input.GetMouseButtonDown(1)) RightPresses.Add(Input.mousePosition);
+        }
     }
 }
 

@@ -13,14 +13,11 @@ public static class BackgroundPrefabs
     public static readonly Vector3 PlayerGoldField = new(-22, 0, 11);
     public static readonly Vector3 EnemyGoldField = new(22, 0, 11);
     public const float GoldFieldRadius = 7f;
-    /// <summary>The puff where a trained unit leaves the gate.</summary>
-    public const string NewUnitPuffPath = "Game/NewUnitPuff";
 
     public static void Register(Host host, IReadOnlyDictionary<int, ZoneTheme> themes)
     {
         host.Resources.Register(GoldResource.ResourcePath, BuildDeposit);
         host.Resources.Register(Castle.ExplosionPath, BuildExplosion);
-        host.Resources.Register(NewUnitPuffPath, BuildNewUnitPuff);
         foreach (var (index, theme) in themes)
             host.Resources.Register(Manager.BackgroundPath + index, () => Build(index, theme));
     }
@@ -112,30 +109,6 @@ public static class BackgroundPrefabs
         container.transform.SetParent(go.transform, false);
         container.AddComponent(new MeshRenderer { mesh = SceneryMeshes.Stone(78, new Vector3(0.9f, 0.9f, 0.8f), 0.3f), sharedMaterial = new Material("Gold", GoldColor) });
         go.AddComponent(new GoldResource { _container = container, _minScale = 0.3f, _maxScale = 1f });
-        return go;
-    }
-
-    static GameObject BuildNewUnitPuff()
-    {
-        var go = new GameObject("NewUnitPuff");
-        var ps = go.AddComponent(new ParticleSystem
-        {
-            loop = false,
-            duration = 0.1f,
-            burstCount = 24,
-            startColor = new Color(1f, 0.95f, 0.7f, 0.9f),
-            endColor = new Color(1f, 1f, 1f, 0f),
-            startLifetime = 0.8f,
-            startSpeed = 2.5f,
-            startSize = 0.3f,
-            gravityModifier = -0.1f,
-            shapeRadius = 1f,
-            coneAngle = 70,
-            direction = Vector3.UnitY,
-            maxParticles = 24,
-            playOnAwake = false,
-        });
-        ps.emission.enabled = false;
         return go;
     }
 

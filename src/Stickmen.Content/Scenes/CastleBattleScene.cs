@@ -28,7 +28,7 @@ public static class CastleBattleScene
 
         var canvas = Ui.Canvas("Canvas");
         var troops = data.troops.Select(ToTroop).ToList();
-        var army = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops, Resources.Load<GameObject>(BackgroundPrefabs.NewUnitPuffPath)?.GetComponent<ParticleSystem>());
+        var army = CommandUiBuilder.BuildCharacterManager(canvas.transform, troops);
         army.button = Resources.Load<GameObject>(UnitButtonPath)?.GetComponent<Button>();
         army.highlightSelectedButton = true;
         army.buttonHighlight = Ui.FrameColor;

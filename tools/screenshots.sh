@@ -40,7 +40,7 @@ if [ -z "${ONLY:-}" ] || [ "$ONLY" = formation ]; then
   [ "${ONLY:-}" = formation ] && exit 0
 fi
 
-# ONLY=services, ONLY=campaign or ONLY=formation takes those screens alone.
+# ONLY=services, ONLY=campaign, ONLY=castle or ONLY=formation takes those screens alone.
 if [ -z "${ONLY:-}" ]; then
   shot setup 2.5
   shot battle "${BATTLE_AT:-10}"
@@ -125,6 +125,7 @@ scene_shot army CharacterCustomization 1.5
 fi
 
 # The castle battle, from the map's start button, in a data folder where earlier locations are won.
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = castle ]; then
 castle_shot() { # name seconds script settings-json
   local data; data=$(mktemp -d)
   printf '%s' "$4" >"$data/settings.json"
@@ -153,3 +154,4 @@ castle_shot castle-northumbria "${NORTH_AT:-52}" "$scripts/north.txt" "$won00"
 castle_shot castle-hell "${HELL_AT:-44}" "$scripts/hell.txt" "$hell"
 castle_shot castle-victory "${CASTLE_VICTORY_AT:-106}" "$scripts/north.txt" "$won00"
 castle_shot castle-defeat 14 "$scripts/defeat.txt" "$won00"
+fi

@@ -13,6 +13,7 @@ public static class CastleBattleScene
 {
     public const string UnitButtonPath = "Game/CastleUnitButton";
     public const string TrainButtonPrefix = "TrainButton";
+    const string UnitActionsName = "Unit actions";
 
     public static void Build(CastleBattleFile data)
     {
@@ -35,8 +36,11 @@ public static class CastleBattleScene
 
         var manager = new GameObject("Manager").AddComponent(new Manager { destroyCastle = true, fadespeed = 1.2f });
         CastleBattleHud.Build(canvas, manager);
+        // The Select button sits on top of the order buttons and comes and goes with them.
         var gamePanel = canvas.transform.Find(Manager.GamePanelName);
-        if (gamePanel != null) CommandUiBuilder.BuildSelectionControls(gamePanel, canvas.transform, army, Ui.TopRight, new Vector2(-90, 124));
+        var unitActions = gamePanel != null ? gamePanel.Find(UnitActionsName) : null;
+        if (unitActions != null) CommandUiBuilder.BuildSelectionControls(unitActions, canvas.transform, army, Ui.TopCenter, new Vector2(0, -50));
+        TutorialHud.Build(canvas.transform, gamePanel?.gameObject, canvas.transform.Find(Manager.CharacterPanelName)?.gameObject, unitActions?.gameObject);
 
         new GameObject("EnemySpawner").AddComponent(new EnemySpawner
         {

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Takes the README's screenshots from a real window under Xvfb: set-up, mid-battle, victory, and
-# the service screens (consent, menus, settings, the interstitial card).
+# Takes the README's screenshots from a real window under Xvfb: set-up, mid-battle, victory, the
+# service screens (consent, menus, settings, the interstitial card) and the campaign (the four zone
+# maps, a mission panel, the outro, the army screen).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DISPLAY="${SHOT_DISPLAY:-:95}"
@@ -16,8 +17,8 @@ shot() { # name seconds [script]
   rm -rf "$data"
   echo "docs/$1.png"
 }
-# ONLY=services takes the service screens alone.
-if [ "${ONLY:-}" != services ]; then
+# ONLY=services or ONLY=campaign takes those screens alone.
+if [ -z "${ONLY:-}" ]; then
   shot setup 2.5
   shot battle "${BATTLE_AT:-10}"
   shot victory "${VICTORY_AT:-21}"
@@ -36,6 +37,7 @@ if [ "${ONLY:-}" != services ]; then
   echo "docs/level-looks.png"
 fi
 
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = services ]; then
 # The service screens. A data folder of a player who accepted the start policy and has seen the
 # settings menu, so the menu opens without the review prompt (which has a shot of its own).
 accepted() { # launch-counter
@@ -75,3 +77,66 @@ service_shot_plain() { # like service_shot, without --editor
   echo "docs/$name.png"
 }
 service_shot_plain interstitial "${CARD_AT:-62}" "$(accepted 0)" Game "${battles[@]}"
+fi
+
+# The campaign. Map shots are halved: the painted maps make big PNGs.
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = campaign ]; then
+scene_shot() { # name scene seconds [script lines] [resize] [stored ints, JSON members]
+  local data script; data=$(mktemp -d); script="$data/script.txt"
+  printf '%b' "${4:-}" >"$script"
+  if [ -n "${6:-}" ]; then printf '{ "ints": { %s } }\n' "$6" >"$data/settings.json"; fi
+  dotnet "$app" --scene "$2" --script "$script" --seed 4 --data-dir "$data" --seconds "$3" --screenshot "docs/$1.png" >/dev/null 2>&1
+  if [ -n "${5:-}" ]; then convert "docs/$1.png" -resize "$5" "docs/$1.png"; fi
+  rm -rf "$data"
+  echo "docs/$1.png"
+}
+won3='"0_0COMPLETE": 1, "0_1COMPLETE": 1, "0_2COMPLETE": 1, "FIRST_MISSION_PRESSED": 1'
+won5="$won3"', "0_3COMPLETE": 1, "0_4COMPLETE": 1, "ZONE_UNLOCKED_NOTIFICATION_SHOWED1": 1, "1_0COMPLETE": 1'
+scene_shot map-zone0 Map 1.5 "" 50% "$won3"
+scene_shot map-zone1 Map 1.5 '0.6 click "NextZone"\n' 50% "$won5"
+scene_shot map-zone2 Map 2.1 '0.6 click "NextZone"\n1.2 click "NextZone"\n' 50%
+scene_shot map-zone3 Map 1.5 '0.6 click "PreviousZone"\n' 50%
+scene_shot mission-panel Map 1.3 '0.5 click "Location0_3"\n' 50% "$won3"
+scene_shot outro Outro0 2
+scene_shot army CharacterCustomization 1.5
+fi
+
+# The castle battle, from the map's start button, in a data folder where earlier locations are won.
+castle_shot() { # name seconds script settings-json
+  local data; data=$(mktemp -d)
+  printf '%s' "$4" >"$data/settings.json"
+  dotnet "$app" --script "$3" --seed 5 --data-dir "$data" --seconds "$2" --screenshot "docs/$1.png" >/dev/null 2>&1
+  rm -rf "$data"
+  echo "docs/$1.png"
+}
+won00='{"ints":{"0_0COMPLETE":1}}'
+hell='{"ints":{"2_0COMPLETE":1,"2_1COMPLETE":1,"2_2COMPLETE":1,"2_3COMPLETE":1,"2_4COMPLETE":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED1":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED2":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED3":1,"CAMPAIGN_ZONE":3,"0_0COMPLETE":1,"0_1COMPLETE":1,"0_2COMPLETE":1,"0_3COMPLETE":1,"0_4COMPLETE":1,"1_0COMPLETE":1,"1_1COMPLETE":1,"1_2COMPLETE":1,"1_3COMPLETE":1,"1_4COMPLETE":1}}'
+scripts=$(mktemp -d)
+trap 'kill $xvfb 2>/dev/null || true; rm -rf "$scripts"' EXIT
+{ cat docs/castle-script.txt; echo '40.0 drag 1000 420 420 420 0.8'; } >"$scripts/north.txt"
+{ head -n 8 docs/castle-loss-script.txt | sed 's/Location3_4/Location3_1/'; cat <<'SCRIPT'
+7.0 click "TrainButton1"
+7.3 click "TrainButton1"
+7.6 click "TrainButton1"
+7.9 click "TrainButton2"
+8.2 click "TrainButton5"
+8.5 click "TrainButton5"
+20.0 click "Attack"
+30.0 drag 1000 420 520 420 0.8
+SCRIPT
+} >"$scripts/hell.txt"
+{ head -n 9 docs/castle-script.txt; echo '12.0 click "Surrender"'; } >"$scripts/defeat.txt"
+castle_shot castle-northumbria "${NORTH_AT:-52}" "$scripts/north.txt" "$won00"
+castle_shot castle-hell "${HELL_AT:-44}" "$scripts/hell.txt" "$hell"
+castle_shot castle-victory "${CASTLE_VICTORY_AT:-106}" "$scripts/north.txt" "$won00"
+castle_shot castle-defeat 14 "$scripts/defeat.txt" "$won00"
+
+# The first mission's tutorial on a first run, one shot a step (docs/tutorial-script.txt).
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = tutorial ]; then
+  castle_shot tutorial-swipe 7.6 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-swipe-back 11.7 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-gold-miners 18.3 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-soldiers 20.3 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-attack 48.7 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-selection 52.3 docs/tutorial-script.txt '{}'
+fi

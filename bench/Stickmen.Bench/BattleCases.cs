@@ -89,6 +89,23 @@ public static class BattleCases
         }
     }
 
+    /// <summary>A battle at the level with the given army (troop slots) placed and play pressed.</summary>
+    public static Battle StartWith(int level, int seed, IReadOnlyList<int> army)
+    {
+        var battle = new Battle(level, seed);
+        try
+        {
+            battle.PlaceArmy(army);
+            battle.Play();
+            return battle;
+        }
+        catch
+        {
+            battle.Dispose();
+            throw;
+        }
+    }
+
     public static string Outcome(Battle b) =>
         !b.Decided ? $"undecided after {b.Controller.GameTime:0.0} s ({GameModel.PlayerTroops.Count} vs {GameModel.EnemyTroops.Count} left)"
         : b.Won ? $"won in {b.Controller.GameTime:0.0} s with {GameModel.PlayerTroops.Count} units left"

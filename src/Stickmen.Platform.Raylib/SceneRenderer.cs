@@ -30,12 +30,18 @@ sealed unsafe class SceneRenderer : IDisposable
         public readonly int MeshId = meshId;
         public readonly Color Color = color;
         public Matrix4x4[] Items = new Matrix4x4[32];
+        /// <summary>Each instance's bounding sphere (centre, radius), for the point lights' reach.</summary>
+        public Vector4[] Bounds = new Vector4[32];
         public int Count;
         public long LastUsed;
 
         public void Add(in Matrix4x4 rowVectorWorld)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length) { Array.Resize(ref Items, Items.Length * 2); Array.Resize(ref Bounds, Items.Length); }
+            var m = rowVectorWorld;
+            float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+            Bounds[Count] = new Vector4(Vector3.Transform(Gpu.Center, m), Gpu.Radius * scale);
             // raylib keeps matrices column-vector style: the transpose of System.Numerics' row-vector form.
             Items[Count++] = Matrix4x4.Transpose(rowVectorWorld);
         }
@@ -44,10 +50,64 @@ sealed unsafe class SceneRenderer : IDisposable
     // rlgl's rlCullMode values.
     const int CullFront = 0, CullBack = 1;
 
-    Shader _shader;
-    RlMaterial _material;
+    /// <summary>One compiled variant of the lit shader, its material and uniform locations.</summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int ViewPos, LightDir, LightColor, Ambient, FogColor, FogParams, PointCount, PointPos, PointColor;
+
+        public static LitProgram? Load(string fragment)
+        {
+            var shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, fragment);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                Debug.LogError("3D shader did not compile; the 3D view stays empty");
+                return null;
+            }
+            int instance = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+            if (instance < 0)
+            {
+                Debug.LogError("3D shader has no instanceTransform attribute; the 3D view stays empty");
+                RL.UnloadShader(shader);
+                return null;
+            }
+            // DrawMeshInstanced feeds the per-instance matrices to the model-matrix location.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
+            var p = new LitProgram
+            {
+                Shader = shader,
+                ViewPos = RL.GetShaderLocation(shader, "viewPos"),
+                LightDir = RL.GetShaderLocation(shader, "lightDir"),
+                LightColor = RL.GetShaderLocation(shader, "lightColor"),
+                Ambient = RL.GetShaderLocation(shader, "ambient"),
+                FogColor = RL.GetShaderLocation(shader, "fogColor"),
+                FogParams = RL.GetShaderLocation(shader, "fogParams"),
+                PointCount = RL.GetShaderLocation(shader, "pointCount"),
+                PointPos = RL.GetShaderLocation(shader, "pointPos"),
+                PointColor = RL.GetShaderLocation(shader, "pointColor"),
+                Material = RL.LoadMaterialDefault(),
+            };
+            p.Material.Shader = shader;
+            return p;
+        }
+
+        public void SetScene(Vector3 camPos, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector4 fogParams)
+        {
+            RL.SetShaderValue(Shader, ViewPos, camPos, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, LightDir, toLight, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, LightColor, lightColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, FogParams, fogParams, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    // Lit with the point lights, and the same without them for whatever no point light reaches.
+    LitProgram? _lit, _plain;
     bool _ready;
-    int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locFogColor, _locFogParams, _locPointCount, _locPointPos, _locPointColor;
+    int _pointCount;
+    Matrix4x4[] _reached = new Matrix4x4[32], _unreached = new Matrix4x4[32];
     const int MaxPointLights = 4;
     readonly List<Light> _pointLights = new();
     readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
@@ -81,32 +141,14 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public bool Init()
     {
-        _shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+        _lit = LitProgram.Load(Shaders.LitFragmentWithPointLights);
+        _plain = _lit == null ? null : LitProgram.Load(Shaders.LitFragmentWithoutPointLights);
+        if (_lit == null || _plain == null)
         {
-            Debug.LogError("3D shader did not compile; the 3D view stays empty");
+            if (_lit != null) RL.UnloadMaterial(_lit.Material);
+            _lit = null;
             return false;
         }
-        int instance = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
-        if (instance < 0)
-        {
-            Debug.LogError("3D shader has no instanceTransform attribute; the 3D view stays empty");
-            RL.UnloadShader(_shader);
-            return false;
-        }
-        // DrawMeshInstanced feeds the per-instance matrices to the model-matrix location.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
-        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
-        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
-        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogParams = RL.GetShaderLocation(_shader, "fogParams");
-        _locPointCount = RL.GetShaderLocation(_shader, "pointCount");
-        _locPointPos = RL.GetShaderLocation(_shader, "pointPos");
-        _locPointColor = RL.GetShaderLocation(_shader, "pointColor");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
         Array.Fill(_lastSlot, -1);
         _ready = true;
         return true;
@@ -187,12 +229,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var fogColor = new Vector3(fc.r, fc.g, fc.b);
         var fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
             RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
-        RL.SetShaderValue(_shader, _locViewPos, camPos, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locLightDir, toLight, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locFogParams, fogParams, ShaderUniformDataType.Vec4);
+        _lit!.SetScene(camPos, toLight, lightColor, ambient, fogColor, fogParams);
+        _plain!.SetScene(camPos, toLight, lightColor, ambient, fogColor, fogParams);
         SetPointLights(camPos);
 
         CollectMeshRenderers(cam);
@@ -224,10 +262,12 @@ sealed unsafe class SceneRenderer : IDisposable
             _pointPos[i] = new Vector4(p, MathF.Max(0.01f, l.range));
             _pointColor[i] = new Vector3(l.color.r, l.color.g, l.color.b) * MathF.Max(0f, l.intensity);
         }
-        RL.SetShaderValue(_shader, _locPointCount, n, ShaderUniformDataType.Int);
+        _pointCount = n;
+        var lit = _lit!;
+        RL.SetShaderValue(lit.Shader, lit.PointCount, n, ShaderUniformDataType.Int);
         if (n == 0) return;
-        fixed (Vector4* pos = _pointPos) RL.SetShaderValueV(_shader, _locPointPos, pos, ShaderUniformDataType.Vec4, n);
-        fixed (Vector3* col = _pointColor) RL.SetShaderValueV(_shader, _locPointColor, col, ShaderUniformDataType.Vec3, n);
+        fixed (Vector4* pos = _pointPos) RL.SetShaderValueV(lit.Shader, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* col = _pointColor) RL.SetShaderValueV(lit.Shader, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
     }
 
     readonly List<MeshRenderer> _weaponRenderers = new();
@@ -338,15 +378,54 @@ sealed unsafe class SceneRenderer : IDisposable
         return i;
     }
 
+    /// <summary>
+    /// A bucket in one or two instanced draws: the instances some point light reaches with the
+    /// point lights, the rest without them (a light adds exactly nothing beyond its range).
+    /// </summary>
     void DrawBucket(Bucket b)
     {
         if (b.Count == 0 || !b.Gpu.Valid) return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(b.Color);
-        fixed (Matrix4x4* m = b.Items) RL.DrawMeshInstanced(b.Gpu.Mesh, _material, m, b.Count);
+        int reached = 0, unreached = 0;
+        if (_pointCount == 0) unreached = b.Count;
+        else
+        {
+            if (_reached.Length < b.Count) { _reached = new Matrix4x4[b.Items.Length]; _unreached = new Matrix4x4[b.Items.Length]; }
+            for (int i = 0; i < b.Count; i++)
+            {
+                if (Reached(b.Bounds[i])) _reached[reached++] = b.Items[i];
+                else _unreached[unreached++] = b.Items[i];
+            }
+        }
+        var color = RlConvert.ToRl(b.Color);
+        if (reached == 0) Instanced(b, _plain!, b.Items, b.Count, color);
+        else if (unreached == 0) Instanced(b, _lit!, b.Items, b.Count, color);
+        else
+        {
+            Instanced(b, _plain!, _unreached, unreached, color);
+            Instanced(b, _lit!, _reached, reached, color);
+        }
         b.Gpu.LastUsed = _frame;
+    }
+
+    bool Reached(Vector4 sphere)
+    {
+        var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var p = _pointPos[i];
+            float reach = p.W + sphere.W;
+            if (Vector3.DistanceSquared(c, new Vector3(p.X, p.Y, p.Z)) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    void Instanced(Bucket b, LitProgram program, Matrix4x4[] items, int count, RlColor color)
+    {
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        fixed (Matrix4x4* m = items) RL.DrawMeshInstanced(b.Gpu.Mesh, program.Material, m, count);
         DrawCalls++;
-        InstancesDrawn += b.Count;
-        TrianglesDrawn += (long)b.Count * b.Gpu.Mesh.TriangleCount;
+        InstancesDrawn += count;
+        TrianglesDrawn += (long)count * b.Gpu.Mesh.TriangleCount;
     }
 
     // ------------------------------------------------------------------ meshes
@@ -561,7 +640,9 @@ sealed unsafe class SceneRenderer : IDisposable
         if (_ready)
         {
             // UnloadMaterial also unloads its (non-default) shader.
-            RL.UnloadMaterial(_material);
+            RL.UnloadMaterial(_lit!.Material);
+            RL.UnloadMaterial(_plain!.Material);
+            _lit = _plain = null;
             _ready = false;
         }
     }

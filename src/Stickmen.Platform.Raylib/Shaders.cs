@@ -23,7 +23,16 @@ static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The fragment stage without the point lights, for what no point light reaches: a light adds
+    /// nothing beyond its range, and the loop is most of a pixel's cost on a software rasteriser.
+    /// </summary>
+    public static string LitFragmentWithoutPointLights => LitFragment;
+
+    /// <summary>The fragment stage with the point lights.</summary>
+    public static string LitFragmentWithPointLights => LitFragment.Insert(LitFragment.IndexOf('\n') + 1, "#define POINT_LIGHTS\n");
+
+    const string LitFragment = """
         #version 330
         in vec3 fragNormal;
         in vec3 fragWorld;
@@ -46,6 +55,7 @@ static class Shaders
             float lambert = max(dot(n, lightDir), 0.0);
             // A little more ambient from the sky than from the ground keeps shapes readable in shade.
             vec3 light = ambient * (0.8 + 0.2 * n.y) + lightColor * lambert;
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 toPoint = pointPos[i].xyz - fragWorld;
@@ -53,6 +63,7 @@ static class Shaders
                 float reach = clamp(1.0 - d / max(pointPos[i].w, 1e-3), 0.0, 1.0);
                 light += pointColor[i] * reach * reach * max(dot(n, toPoint / max(d, 1e-4)), 0.0);
             }
+        #endif
             vec3 c = colDiffuse.rgb * light;
             if (fogParams.w > 0.5)
             {

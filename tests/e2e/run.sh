@@ -101,6 +101,48 @@ if grep -q '"LEVEL"' "$map_data/settings.json"; then fail "a campaign mission wr
 if grep -qi "exception" "$out/map.log"; then fail "an exception was logged on the campaign run"; fi
 echo "e2e: campaign ok (main menu, four zones, 0_0 started)"
 
+# The castle battle of "0_1", won in a real window from the map's start button ("0_0" already won
+# in the data folder): a miner, five soldiers, the attack; the location is stored as completed and
+# the map comes back. A screenshot mid-battle must show the battle, not a blank window.
+castle_data="$out/castle-data"
+mkdir -p "$castle_data"
+printf '{"ints":{"0_0COMPLETE":1}}' >"$castle_data/settings.json"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$castle_data" --seed 5 \
+  --script docs/castle-script.txt --seconds 125 >"$out/castle.log" 2>&1 &
+game_pid=$!
+sleep "${CASTLE_SHOT_AT:-40}"
+import -window root "$out/castle.png"
+wait "$game_pid" || { cp "$out/castle.log" "$out/game.log"; fail "the castle battle run failed"; }
+game_pid=""
+cp "$out/castle.log" "$out/game.log"
+grep -q "loading the battle for location 0_1, zone 0, index 1" "$out/castle.log" || fail "the map did not start 0_1"
+grep -q "CharacterManager spawn unit 0" "$out/castle.log" || fail "no gold miner was trained"
+grep -q "CharacterManager spawn unit 1" "$out/castle.log" || fail "no soldier was trained"
+grep -q "Castle battle won after" "$out/castle.log" || fail "the castle battle was not won"
+[ "$(grep -c 'Scene "Map" loaded' "$out/castle.log")" -ge 2 ] || fail "the map did not come back after the win"
+grep -q '"0_1COMPLETE": 1' "$castle_data/settings.json" || fail "0_1 was not stored as completed"
+if grep -qi "exception\|\[error\]" "$out/castle.log"; then fail "an error was logged in the castle battle"; fi
+colours=$(convert "$out/castle.png" -format '%k' info:)
+[ "$colours" -gt 200 ] || fail "the castle battle screenshot looks blank ($colours colours)"
+echo "e2e: castle battle ok (0_1 won in a window from the map, $(grep -o 'Castle battle won after [0-9.]* s' "$out/castle.log"), screenshot $out/castle.png)"
+
+# The same castle battle lost, headless: "3_4" started from the map with nothing trained.
+loss_data="$out/castle-loss-data"
+mkdir -p "$loss_data"
+completed=""
+for z in 0 1 2; do for l in 0 1 2 3 4 5; do completed="$completed\"${z}_${l}COMPLETE\":1,"; done; done
+printf '{"ints":{%s"3_0COMPLETE":1,"3_1COMPLETE":1,"3_2COMPLETE":1,"3_3COMPLETE":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED1":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED2":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED3":1,"CAMPAIGN_ZONE":3}}' \
+  "$completed" >"$loss_data/settings.json"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --headless --data-dir "$loss_data" --seed 5 \
+  --script docs/castle-loss-script.txt --seconds 200 >"$out/castle-loss.log" 2>&1 \
+  || { cp "$out/castle-loss.log" "$out/game.log"; fail "the lost castle battle run failed"; }
+cp "$out/castle-loss.log" "$out/game.log"
+grep -q "A.I. Attack~!!" "$out/castle-loss.log" || fail "the opponent never attacked"
+grep -q "Castle battle lost after" "$out/castle-loss.log" || fail "the player's castle did not fall"
+[ "$(grep -c 'Scene "Map" loaded' "$out/castle-loss.log")" -ge 2 ] || fail "the map did not come back after the loss"
+if grep -q '"3_4COMPLETE"' "$loss_data/settings.json"; then fail "a lost battle stored 3_4 as completed"; fi
+echo "e2e: castle loss ok ($(grep -o 'Castle battle lost after [0-9.]* s' "$out/castle-loss.log"), headless)"
+
 # The first mission's tutorial from the map, on a first run, to the attack order, with selection
 # mode and a move order on the way.
 tut_data="$out/tutorial-data"
@@ -221,4 +263,4 @@ echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu 
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
 [ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
 [ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
-echo "e2e: PASS (sandbox, battle, first person, campaign, tutorial, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"
+echo "e2e: PASS (sandbox, battle, first person, campaign, castle battle won and lost, tutorial, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

@@ -80,7 +80,8 @@ public static class MapScene
         Bind(Ui.Button("Menu", canvas, "Menu", Ui.TopLeft, new Vector2(96, 56), new Vector2(150, 62), fontSize: 30), controller, nameof(MapScreenController.OnButtonMenu));
         Bind(Ui.Button("Army", canvas, "Army", Ui.TopRight, new Vector2(-96, 56), new Vector2(150, 62), fontSize: 30), controller, nameof(MapScreenController.LoadCharacterCustomization));
         Bind(Ui.Button("Help", canvas, "?", Ui.TopRight, new Vector2(-208, 56), new Vector2(62, 62), fontSize: 34), controller, nameof(MapScreenController.CreateObjectivesUI));
-        PrivacyScreens.OpenButton(canvas, PrivacyScreens.Build(adsObject: null, withStartScreen: false), Ui.BottomRight, new Vector2(-100, -40));
+        controller._privacyPolicy = PrivacyScreens.Build(adsObject: null, withStartScreen: false);
+        PrivacyScreens.OpenButton(canvas, controller._privacyPolicy, Ui.BottomRight, new Vector2(-100, -40));
     }
 
     static void Bind(Button button, Behaviour target, string method) => button.onClick.AddPersistentListener(target, method);
@@ -89,9 +90,9 @@ public static class MapScene
     {
         var overlay = Ui.Panel("ZoneLocked", canvas, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.04f, 0.07f, 0.45f), 0);
         Ui.Anchor(overlay.gameObject, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel("ZoneLockedCard", overlay.transform, Ui.BottomCenter, new Vector2(0, -96), new Vector2(820, 120), new Color(0.1f, 0.12f, 0.18f, 0.92f), 26);
+        var card = Ui.Panel("ZoneLockedCard", overlay.transform, Ui.BottomCenter, new Vector2(0, -58), new Vector2(820, 92), new Color(0.1f, 0.12f, 0.18f, 0.92f), 24);
         card.raycastTarget = false;
-        Ui.Picture("ZoneLockedPadlock", card.transform, MapIcons.Padlock(128), Ui.MiddleLeft, new Vector2(66, 0), new Vector2(92, 92), Color.white);
+        Ui.Picture("ZoneLockedPadlock", card.transform, MapIcons.Padlock(128), Ui.MiddleLeft, new Vector2(56, 0), new Vector2(74, 74), Color.white);
         controller._textZoneLocked = Ui.Label("ZoneLockedText", card.transform, "", Ui.Center, new Vector2(50, 0), new Vector2(690, 80), 32, bold: true);
         overlay.gameObject.SetActive(false);
         controller._zoneLockedUI = overlay.gameObject;
@@ -108,7 +109,7 @@ public static class MapScene
     /// <summary>The first panel: a mission to start, or the note that the location needs more stars.</summary>
     static LocationObjectivesUIOnMap BuildFirstPanel(Transform canvas, MapScreenController controller)
     {
-        var panel = Ui.Panel("ObjectivesPanel", canvas, Ui.BottomCenter, new Vector2(0, -110), new Vector2(640, 170), Ui.PanelColor, 24).gameObject;
+        var panel = Ui.Panel("ObjectivesPanel", canvas, Ui.BottomCenter, new Vector2(0, -110), new Vector2(640, 170), Ui.DialogColor, 24).gameObject;
         var objectives = Ui.Element("Objectives", panel.transform, Ui.Center, Vector2.Zero, new Vector2(640, 170));
         var text = Ui.Label("ObjectivesText", objectives.transform, "Ready for battle", Ui.Center, new Vector2(0, -36), new Vector2(600, 50), 34, bold: true);
         Bind(Ui.Button(StartMissionName, objectives.transform, "Start", Ui.Center, new Vector2(0, 38), new Vector2(240, 62), fontSize: 32), controller, nameof(MapScreenController.OnButtonStartMission));
@@ -130,14 +131,14 @@ public static class MapScene
     /// <summary>The mission panel: the enemy house, the mission and "StartMission".</summary>
     static LocationObjectivesUIOnMapNew BuildMissionPanel(Transform canvas, MapScreenController controller)
     {
-        var panel = Ui.Panel("MissionPanel", canvas, Ui.MiddleRight, new Vector2(-246, 36), new Vector2(452, 560), Ui.PanelColor, 26).gameObject;
-        var objectives = Ui.Element("Mission", panel.transform, Ui.Center, Vector2.Zero, new Vector2(452, 560));
-        Ui.Label("MissionTitle", objectives.transform, "Mission", Ui.TopCenter, new Vector2(0, 34), new Vector2(300, 34), 26, color: Dim);
-        var icon = Ui.Picture("MissionPicture", objectives.transform, MapIcons.Star(), Ui.TopCenter, new Vector2(0, 150), new Vector2(180, 180), Color.white);
-        var text = Ui.Label("MissionText", objectives.transform, "", Ui.TopCenter, new Vector2(0, 356), new Vector2(420, 200),
+        var panel = Ui.Panel("MissionPanel", canvas, Ui.MiddleRight, new Vector2(-246, 6), new Vector2(452, 520), Ui.DialogColor, 26).gameObject;
+        var objectives = Ui.Element("Mission", panel.transform, Ui.Center, Vector2.Zero, new Vector2(452, 520));
+        Ui.Label("MissionTitle", objectives.transform, "Mission", Ui.TopCenter, new Vector2(0, 30), new Vector2(300, 34), 26, color: Dim);
+        var icon = Ui.Picture("MissionPicture", objectives.transform, MapIcons.Star(), Ui.TopCenter, new Vector2(0, 136), new Vector2(160, 160), Color.white);
+        var text = Ui.Label("MissionText", objectives.transform, "", Ui.TopCenter, new Vector2(0, 328), new Vector2(420, 170),
             LocationObjectivesUIOnMapNew.ShortTextSize, bold: true);
-        Bind(Ui.Button(StartMissionName, objectives.transform, "Start", Ui.BottomCenter, new Vector2(0, -52), new Vector2(260, 68), fontSize: 34), controller, nameof(MapScreenController.OnButtonStartMission));
-        var need = Ui.Element("MissionNeedMoreStars", panel.transform, Ui.Center, Vector2.Zero, new Vector2(452, 560));
+        Bind(Ui.Button(StartMissionName, objectives.transform, "Start", Ui.BottomCenter, new Vector2(0, -46), new Vector2(260, 64), fontSize: 34), controller, nameof(MapScreenController.OnButtonStartMission));
+        var need = Ui.Element("MissionNeedMoreStars", panel.transform, Ui.Center, Vector2.Zero, new Vector2(452, 520));
         var needText = Ui.Label("MissionNeedMoreStarsText", need.transform, "", Ui.Center, Vector2.Zero, new Vector2(420, 80), 30);
         need.SetActive(false);
         var ui = panel.AddComponent(new LocationObjectivesUIOnMapNew
@@ -185,7 +186,7 @@ public static class MapScene
         var close = root.AddComponent<CloseWindow>();
         var shade = Ui.Panel("HelpShade", root.transform, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), 0);
         Ui.Anchor(shade.gameObject, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel("HelpCard", root.transform, Ui.Center, Vector2.Zero, new Vector2(760, 380), Ui.PanelColor, 26);
+        var card = Ui.Panel("HelpCard", root.transform, Ui.Center, Vector2.Zero, new Vector2(760, 380), Ui.DialogColor, 26);
         Ui.Label("HelpTitle", card.transform, "The campaign", Ui.TopCenter, new Vector2(0, 50), new Vector2(700, 50), 40, bold: true);
         Ui.Label("HelpText", card.transform,
             "Win a location's battle to earn its star.\nStars open the zone's later locations.\nFive stars in a zone open the next zone.",

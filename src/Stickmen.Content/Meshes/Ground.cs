@@ -6,13 +6,29 @@ namespace Stickmen.Content;
 /// <summary>The battlefield floor: a base plane with a scatter of lighter and darker patches for texture.</summary>
 public static class Ground
 {
+    /// <summary>Side of the tiles the floor is drawn in, about a fire light's reach.</summary>
+    const float TileSize = 20f;
+
     public static GameObject Build(Vector2 size, Color color, int seed)
     {
         var root = new GameObject("Ground");
         var plane = Quad(1f);
-        root.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = new Material("Ground", color) });
+        // The whole plane's renderer holds the ground material (others recolour it) but draws nothing itself:
+        // tiles of it draw, so those out of view are skipped and only those near a fire pay for its light.
+        root.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = new Material("Ground", color), enabled = false });
         root.transform.localScale = new Vector3(size.X, 1, size.Y);
         root.AddComponent(new BoxCollider { size = new Vector3(1, 0.02f, 1), center = new Vector3(0, -0.01f, 0) });
+        var groundMaterial = root.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        int tilesX = Math.Max(1, (int)MathF.Ceiling(size.X / TileSize)), tilesZ = Math.Max(1, (int)MathF.Ceiling(size.Y / TileSize));
+        for (int x = 0; x < tilesX; x++)
+        for (int z = 0; z < tilesZ; z++)
+        {
+            var tile = new GameObject("Tile");
+            tile.transform.SetParent(root.transform, false);
+            tile.transform.localScale = new Vector3(1f / tilesX, 1, 1f / tilesZ);
+            tile.transform.localPosition = new Vector3((x + 0.5f) / tilesX - 0.5f, 0, (z + 0.5f) / tilesZ - 0.5f);
+            tile.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = groundMaterial });
+        }
 
         var rng = new System.Random(seed);
         var baseMaterial = root.GetComponent<MeshRenderer>()!.sharedMaterial!;

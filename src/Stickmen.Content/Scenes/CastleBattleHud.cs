@@ -24,8 +24,8 @@ public static class CastleBattleHud
         var gold = Ui.Label("Gold", goldPanel.transform, "0", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 50), 36, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.3f), bold: true);
         goldPanel.gameObject.AddComponent(new GoldLabel { label = gold });
 
-        StrengthBar(game, Manager.PlayerStrengthBarName, Manager.PlayerStrengthTextName, "Your castle", new Vector2(-190, 34), PlayerBlue);
-        StrengthBar(game, Manager.EnemyStrengthBarName, Manager.EnemyStrengthTextName, "Enemy castle", new Vector2(190, 34), EnemyRed);
+        StrengthBar(game, Manager.PlayerStrengthBarName, Manager.PlayerStrengthTextName, "Your castle", new Vector2(-170, 34), PlayerBlue);
+        StrengthBar(game, Manager.EnemyStrengthBarName, Manager.EnemyStrengthTextName, "Enemy castle", new Vector2(170, 34), EnemyRed);
         var units = Ui.Element(Manager.UnitsLabelName, game, Ui.TopCenter, new Vector2(0, 80), new Vector2(640, 30));
         Ui.Label("Text", units.transform, "", Ui.Center, Vector2.Zero, new Vector2(640, 30), 20).rectTransform.Stretch();
 
@@ -37,8 +37,8 @@ public static class CastleBattleHud
         Toggle(game, Manager.ShowHideUnitsName, Ui.BottomLeft, new Vector2(40, -200), nameof(Manager.showHideUnits), manager);
 
         Wire(Ui.Button("Pause", game, "Pause", Ui.TopRight, new Vector2(-90, 52), new Vector2(140, 64), fontSize: 28), manager, nameof(Manager.pause));
-        Wire(Ui.Button("Surrender", game, "Surrender", Ui.TopRight, new Vector2(-270, 52), new Vector2(190, 64), color: Light, fontSize: 26), manager, nameof(Manager.surrender));
-        Wire(Ui.Button("Mission button", game, "Mission", Ui.TopRight, new Vector2(-450, 52), new Vector2(150, 64), color: Light, fontSize: 26), manager, nameof(Manager.openMissionPanel));
+        Wire(Ui.Button("Mission button", game, "Mission", Ui.TopRight, new Vector2(-90, 124), new Vector2(150, 52), color: Light, fontSize: 24), manager, nameof(Manager.openMissionPanel));
+        Wire(Ui.Button("Surrender", game, "Surrender", Ui.TopRight, new Vector2(-90, 184), new Vector2(150, 52), color: Light, fontSize: 24), manager, nameof(Manager.surrender));
         CommandUiBuilder.BuildOrderButtons(game);
 
         // The unit panel stands apart from the game panel: the army production finds its buttons' row at start.
@@ -71,7 +71,7 @@ public static class CastleBattleHud
 
         var victory = ResultPanel(root, Manager.VictoryPanelName, "Victory!", "The enemy castle has fallen", new Color(1f, 0.84f, 0.25f));
         _ = victory;
-        var defeat = ResultPanel(root, Manager.GameOverPanelName, "Defeat", "Your castle has fallen", EnemyRed);
+        var defeat = ResultPanel(root, Manager.GameOverPanelName, "Defeat", "The battle is lost", EnemyRed);
         Wire(Ui.Button("BackToMap", defeat.transform.Find("Box")!, "Back to map", Ui.BottomCenter, new Vector2(0, -56), new Vector2(260, 64)), manager, nameof(Manager.LoadMap));
 
         // Last, so it covers everything while it fades.
@@ -83,7 +83,7 @@ public static class CastleBattleHud
 
     static void StrengthBar(Transform parent, string barName, string textName, string caption, Vector2 at, Color color)
     {
-        var track = Ui.Panel(barName + " track", parent, Ui.TopCenter, at, new Vector2(300, 26), new Color(0.05f, 0.05f, 0.07f, 0.9f), 8);
+        var track = Ui.Panel(barName + " track", parent, Ui.TopCenter, at, new Vector2(280, 26), new Color(0.05f, 0.05f, 0.07f, 0.9f), 8);
         track.raycastTarget = false;
         var fill = Ui.Panel(barName, track.transform, Ui.Center, Vector2.Zero, Vector2.Zero, color, 8);
         fill.rectTransform.Stretch(2);

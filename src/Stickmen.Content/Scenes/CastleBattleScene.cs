@@ -17,7 +17,7 @@ public static class CastleBattleScene
 
     public static void Build(CastleBattleFile data)
     {
-        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-22, 20f, -26), VectorMath.Euler(40, 0, 0), -40f, 40f, swipeOnAtStart: true);
+        var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-12, 30f, -40), VectorMath.Euler(38, 0, 0), -30f, 30f, swipeOnAtStart: true);
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 60, 170);
         TeamColors.CreateMaterialsSettings();
@@ -36,10 +36,9 @@ public static class CastleBattleScene
 
         var manager = new GameObject("Manager").AddComponent(new Manager { destroyCastle = true, fadespeed = 1.2f });
         CastleBattleHud.Build(canvas, manager);
-        // The Select button sits on top of the order buttons and comes and goes with them.
         var gamePanel = canvas.transform.Find(Manager.GamePanelName);
+        if (gamePanel != null) CommandUiBuilder.BuildSelectionControls(gamePanel, canvas.transform, army, Ui.TopRight, new Vector2(-250, 52));
         var unitActions = gamePanel != null ? gamePanel.Find(UnitActionsName) : null;
-        if (unitActions != null) CommandUiBuilder.BuildSelectionControls(unitActions, canvas.transform, army, Ui.TopCenter, new Vector2(0, -50));
         TutorialHud.Build(canvas.transform, gamePanel?.gameObject, canvas.transform.Find(Manager.CharacterPanelName)?.gameObject, unitActions?.gameObject);
 
         new GameObject("EnemySpawner").AddComponent(new EnemySpawner
@@ -65,7 +64,6 @@ public static class CastleBattleScene
         deployableTroops = Resources.Load<GameObject>("Units/" + r.type),
         troopCosts = r.price,
         buildTime = r.buildTime,
-        buttonImage = CommandSprites.Stickman,
     };
 
     /// <summary>The template of one unit button: price, picture, name, training bar and queue badge.</summary>
@@ -79,7 +77,8 @@ public static class CastleBattleScene
         // The first label is the price: the army production writes it.
         var price = Ui.Label("Price", go.transform, "", Ui.TopCenter, new Vector2(0, 16), new Vector2(90, 28), 22, color: Ui.ButtonTextColor, bold: true);
         price.shadow = false;
-        Ui.Picture("Picture", go.transform, CommandSprites.Stickman, Ui.Center, new Vector2(0, 8), new Vector2(54, 54), new Color(0.2f, 0.25f, 0.35f));
+        Ui.Picture("Picture", go.transform, CommandSprites.Stickman, Ui.Center, new Vector2(0, 4), new Vector2(48, 48), new Color(0.2f, 0.25f, 0.35f));
+        Ui.Label(CharacterManager.UnitNameLabel, go.transform, "", Ui.BottomCenter, new Vector2(0, -26), new Vector2(94, 20), 13, color: Ui.ButtonTextColor, bold: true).shadow = false;
 
         var track = Ui.Panel("Build progress", go.transform, Ui.BottomCenter, new Vector2(0, -10), new Vector2(80, 10), new Color(0.1f, 0.1f, 0.12f), 4);
         track.raycastTarget = false;

@@ -80,7 +80,7 @@ public static class PrivacyScreens
     {
         var panel = Widgets.Group("Policy panel", layer);
         Widgets.Dim(panel.transform);
-        var box = Ui.Panel("Box", panel.transform, Ui.Center, Vector2.Zero, new Vector2(900, 600));
+        var box = Ui.Panel("Box", panel.transform, Ui.Center, Vector2.Zero, new Vector2(900, 600), Ui.DialogColor);
         Ui.Label("Title", box.transform, "Privacy", Ui.TopCenter, new Vector2(0, 50), new Vector2(800, 60), 44, bold: true);
         policy._mainText = Ui.Label("Policy text", box.transform, PolicyText, Ui.TopCenter, new Vector2(0, 170), new Vector2(840, 150), 24);
 

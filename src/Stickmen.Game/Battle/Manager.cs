@@ -34,7 +34,7 @@ public class Manager : Behaviour
     public const string MissionName = "Mission";
     public const string MissionTextName = "Mission text";
     /// <summary>The scene's settings menu, which hides the minimap while it is open.</summary>
-    public const string SettingsPanelName = "Settings menu";
+    public const string SettingsPanelName = "Settings panel";
 
     const int FirstGoldSeconds = 30;
 
@@ -110,7 +110,8 @@ public class Manager : Behaviour
         enemyCastleStrengthText = GameObject.Find(EnemyStrengthTextName);
         playerCastleStrengthBar = GameObject.Find(PlayerStrengthBarName);
         enemyCastleStrengthBar = GameObject.Find(EnemyStrengthBarName);
-        _settingsPanel = GameObject.Find(SettingsPanelName);
+        // The settings menu starts closed, so it is looked up among the hidden objects too.
+        _settingsPanel = Host.Current.Objects.FindIncludingInactive(SettingsPanelName);
 
         StartMenu = Required(StartPanelName);
         GameOverMenu = Required(GameOverPanelName);
@@ -146,6 +147,19 @@ public class Manager : Behaviour
 
         time = 0f;
         startGame();
+        Invoke(nameof(SetEnemyColors), 0.01f);
+    }
+
+    /// <summary>The opponent's colour set: by the location, never the player's own.</summary>
+    public void SetEnemyColors()
+    {
+        int n = MaterialsSettings.Instance?.Materials.Length ?? 0;
+        if (n <= 0)
+        {
+            Debug.LogError("No colour sets in the scene; the opponent keeps colour 0");
+            return;
+        }
+        GameModel.EnemyUnitColor = GameController.ChooseEnemyColor((GameModel.CampaignZone * 7 + GameModel.CurrentLocationIndex + 1) % GameModel.MaxLevel, GameModel.PlayerColor, n);
     }
 
     bool BuildField(LocationInfo location)
@@ -247,14 +261,14 @@ public class Manager : Behaviour
         {
             GamePanel?.SetActive(false);
             GameOverMenu.SetActive(true);
-            Debug.Log("Castle battle lost");
+            Debug.Log($"Castle battle lost after {time:0.0} s");
             Invoke(nameof(LoadMap), 3f);
         }
         if (victory && VictoryMenu != null && !VictoryMenu.activeSelf && !_showedVictory)
         {
             _showedVictory = true;
             if (IsTutorialBattle) GameModel.TutorialFinished = true;
-            Debug.Log("Castle battle won");
+            Debug.Log($"Castle battle won after {time:0.0} s");
             Invoke(nameof(ShowVictory), 1.4f);
         }
         FadeStartPanel();

@@ -34,6 +34,8 @@ public sealed class MapScreenController : Behaviour
     public GameObject? _zoneLockedUI;
     public NotificationWindow? _notificationWindow;
     public AudioSource? _selectZoneAudio, _zoneUnlockedAudio;
+    /// <summary>The consent component whose banner a chosen mission closes.</summary>
+    public PrivacyPolicy? _privacyPolicy;
     public Transform? SelectCircle;
     int _locationIndex;
     // The zone of the chosen location: a mission starts in its own zone, whatever zone is shown.
@@ -167,7 +169,10 @@ public sealed class MapScreenController : Behaviour
         if (LocationMissionRegistry.GetIsLocationLocked(zone, index))
             _locationObjectivesUIOnMap?.SetNeedMoreStars(_activeLocation, zone);
         else if (_activeLocation != null)
+        {
             _locationObjectivesUIOnMapNew?.SetObjectives(_activeLocation, index, missionImage);
+            if (_privacyPolicy) _privacyPolicy!.ClosePolicyBannerGUI();
+        }
         PlaySelect();
     }
 

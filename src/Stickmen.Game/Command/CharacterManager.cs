@@ -18,6 +18,13 @@ public partial class CharacterManager : Behaviour
     public const string CharacterSelectionButtonName = "Character selection button";
     /// <summary>Container made for the units this manager trains.</summary>
     public const string CharactersName = "Characters";
+    /// <summary>Child label of a castle-battle unit button that shows the unit's name.</summary>
+    public const string UnitNameLabel = "Name";
+
+    /// <summary>"ShieldKnight" reads as "Shield Knight".</summary>
+    static string DisplayName(string type) =>
+        string.Concat(type.Select((c, i) => i > 0 && char.IsUpper(c) && !char.IsUpper(type[i - 1]) ? " " + c : c.ToString()));
+
     /// <summary>Child of a castle-battle unit button that takes the slot number into its name.</summary>
     public const string TrainButtonName = "TrainButton";
 
@@ -229,6 +236,9 @@ public partial class CharacterManager : Behaviour
             }
             var price = made.GetComponentInChildren<Text>(true);
             if (price != null) price.text = troop.troopCosts.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var unitName = made.transform.Find(UnitNameLabel);
+            if (unitName != null && unitName.GetComponent<Text>() is { } nameText && troop.deployableTroops != null)
+                nameText.text = DisplayName(troop.deployableTroops.name);
             troop.button = unitButton;
         }
     }

@@ -27,15 +27,7 @@ public sealed class MapScreenTests : GameTestBase
         host.Run(2);
     }
 
-    void Click(string name)
-    {
-        var point = ScriptPlayer.ScreenPointOf(host, name);
-        Assert.True(point.HasValue, $"no object {name} on screen");
-        host.Input.PushPointer(point!.Value);
-        host.Input.PushMouseButton(0, true);
-        host.Input.PushMouseButton(0, false);
-        host.Run(2);
-    }
+    void Click(string name) => ClickNamed(name);
 
     static string TextOf(string name) => Host.Current.Objects.FindIncludingInactive(name)!.GetComponent<Text>()!.text;
     static bool Shown(string name) => GameObject.Find(name) != null;
@@ -83,6 +75,18 @@ public sealed class MapScreenTests : GameTestBase
         Assert.True(Shown("ZoneLocked"));
         Assert.Equal(text, TextOf("ZoneLockedText"));
         Assert.False(Shown("Buttons"));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_stored_zone_outside_the_campaign_opens_Northumbria(int stored)
+    {
+        GameModel.CampaignZone = stored;
+        Open();
+        Assert.Equal(0, Map.ActiveZoneIndex);
+        Assert.Equal("Northumbria", TextOf("ZoneName"));
+        Assert.True(log.Contains($"stored campaign zone {stored} is no zone"));
     }
 
     [Fact]

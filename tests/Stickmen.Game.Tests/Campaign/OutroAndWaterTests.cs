@@ -92,11 +92,8 @@ public sealed class OutroAndWaterTests : GameTestBase
         host.Run(60);
         Assert.Equal(-45f, DeltaAngle(before, screen.Yaw), 2);
 
-        var back = ScriptPlayer.ScreenPointOf(host, "Back")!.Value;
-        host.Input.PushPointer(back);
-        host.Input.PushMouseButton(0, true);
-        host.Input.PushMouseButton(0, false);
-        host.Run(3);
+        ClickNamed("Back");
+        host.Run(1);
         Assert.Equal(MapScene.Name, host.Scenes.ActiveScene.name);
     }
 }

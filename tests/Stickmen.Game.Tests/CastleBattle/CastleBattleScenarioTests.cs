@@ -29,7 +29,7 @@ public sealed class CastleBattleScenarioTests : CastleBattleTestBase
         Assert.Equal([Manager.MapScene], loads);
         Assert.True(log.Contains("CharacterManager spawn unit 0"));
         Assert.True(log.Contains("CharacterManager spawn unit 1"));
-        Assert.True(log.Contains("Castle battle won"));
+        Assert.True(log.Contains("Castle battle won after"));
         Assert.Empty(log.Errors);
     }
 

@@ -91,6 +91,22 @@ public sealed class MapEngineTests : HostTest
     }
 
     [Fact]
+    public void A_looping_clip_plays_on_and_a_clip_can_start_whenever_its_element_is_shown()
+    {
+        var arrow = new GameObject("Arrow");
+        arrow.AddComponent<RectTransform>();
+        arrow.SetActive(false);
+        var anim = arrow.AddComponent(new UIAnimation { playOnEnable = "Bob" });
+        anim.AddClip(new UIClip("Bob", (0f, UIPose.Rest), (0.5f, new UIPose(new Vector2(0, -10), 1f, 1f)), (1f, UIPose.Rest)) { loop = true });
+        Assert.False(anim.isPlaying);
+        arrow.SetActive(true);
+        Assert.Equal("Bob", anim.playing);
+        host.Run(90); // a clip and a half
+        Assert.True(anim.isPlaying);
+        Assert.Equal(-10f, anim.pose.Offset.Y, 2);
+    }
+
+    [Fact]
     public void Find_takes_a_whole_name_with_slashes_before_a_path()
     {
         var root = new GameObject("Root").transform;

@@ -157,7 +157,7 @@ public static class MapScene
 
     static NotificationWindow BuildNotificationWindow(Transform canvas)
     {
-        var window = Ui.Panel("NotificationPanel", canvas, Ui.Center, Vector2.Zero, new Vector2(660, 270), new Color(0.12f, 0.14f, 0.22f, 0.96f), 26);
+        var window = Ui.Panel("NotificationPanel", canvas, Ui.Center, Vector2.Zero, new Vector2(660, 270), new Color(0.12f, 0.14f, 0.22f, 1f), 26);
         window.gameObject.AddComponent(new Outline { effectColor = Ui.FrameColor, effectDistance = new Vector2(3, 3) });
         Ui.Picture("NotificationStar", window.transform, MapIcons.Star(), Ui.TopCenter, new Vector2(0, 48), new Vector2(64, 64), Color.white);
         var text = Ui.Label("NotificationText", window.transform, "", Ui.Center, new Vector2(0, -4), new Vector2(620, 80), 36, bold: true);

@@ -45,10 +45,12 @@ POOLS = [
 def player_gold(level):
     return min(level, 21) * 44 + 200
 
+# The army's worth as a share of the player's gold climbs with the level, and levels off near the
+# top so that every level stays winnable with a well chosen army (the balance bench's search).
 def budget(level):
     if level <= 21:
-        return player_gold(level) * (0.6 + 0.55 * (level - 1) / 20)
-    return player_gold(21) * (1.25 if level == 22 else 1.4)
+        return player_gold(level) * min(0.6 + 0.4 * (level - 1) / 20, 0.92 if level < 19 else 0.86)
+    return player_gold(21) * (0.88 if level == 22 else 0.92)
 
 def pool(level):
     types = [t for start, ts in POOLS if start <= level for t in ts]
@@ -88,12 +90,17 @@ def place(types, x0, rng):
 def main():
     out_dir = os.path.join(CONTENT, "armies")
     os.makedirs(out_dir, exist_ok=True)
+    previous = 0.0
     for level in range(1, 24):
         # Of a few candidate draws keep the one whose strength is closest to the level's budget,
-        # so difficulty climbs smoothly from level to level.
+        # so difficulty climbs smoothly from level to level; none may fall well below the level before.
         target = budget(level) / 0.8
-        best = min((army(level, random.Random(1000 * level + k)) for k in range(12)),
-                   key=lambda a: abs(sum(worth(s["type"]) if s["type"] != "Random" else 75 for s in a["spawns"]) - target))
+        candidates = [army(level, random.Random(1000 * level + k)) for k in range(12)]
+        closest = lambda a: abs(sum(worth(s["type"]) if s["type"] != "Random" else 75 for s in a["spawns"]) - target)
+        raw = lambda a: sum(strength(s["type"]) if s["type"] != "Random" else 60 for s in a["spawns"])
+        steady = [a for a in candidates if raw(a) >= 0.9 * previous] if level <= 21 else candidates
+        best = min(steady, key=closest) if steady else max(candidates, key=raw)
+        previous = raw(best)
         with open(os.path.join(out_dir, f"EnemyArmyLevel{level}.json"), "w") as f:
             json.dump(best, f, indent=1)
             f.write("\n")

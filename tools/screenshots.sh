@@ -17,7 +17,30 @@ shot() { # name seconds [script]
   rm -rf "$data"
   echo "docs/$1.png"
 }
-# ONLY=services or ONLY=campaign takes those screens alone.
+# The formation battle at a level: mid-fight with bodies on the ground, and the unit picker.
+level_shot() { # name level seconds script [width height]
+  local data; data=$(mktemp -d)
+  printf '{"ints":{"LEVEL":%d,"PLAYER_COLOR":0},"floats":{},"strings":{}}' "$2" >"$data/settings.json"
+  dotnet "$app" --scene Game --script "$4" --seed 4 --data-dir "$data" --seconds "$3" --screenshot "docs/$1.png" >/dev/null 2>&1 &
+  local game=$!
+  if [ -n "${5:-}" ]; then
+    # No window manager: the window takes the size it is given at once.
+    local wid; wid=$(timeout 20 xdotool search --sync --onlyvisible --name '^Stickmen$' | head -n 1)
+    xdotool windowsize "$wid" "$5" "$6"
+  fi
+  wait "$game" || true
+  rm -rf "$data"
+  echo "docs/$1.png"
+}
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = formation ]; then
+  level_shot battle-level1 1 "${LEVEL1_AT:-14}" docs/battle-script.txt
+  level_shot battle-level20 20 "${LEVEL20_AT:-15}" docs/level20-script.txt
+  level_shot picker-level20 20 2.5 docs/picker-script.txt
+  level_shot picker-640x700 20 3 docs/picker-script.txt 640 700
+  [ "${ONLY:-}" = formation ] && exit 0
+fi
+
+# ONLY=services, ONLY=campaign, ONLY=castle or ONLY=formation takes those screens alone.
 if [ -z "${ONLY:-}" ]; then
   shot setup 2.5
   shot battle "${BATTLE_AT:-10}"
@@ -102,6 +125,7 @@ scene_shot army CharacterCustomization 1.5
 fi
 
 # The castle battle, from the map's start button, in a data folder where earlier locations are won.
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = castle ]; then
 castle_shot() { # name seconds script settings-json
   local data; data=$(mktemp -d)
   printf '%s' "$4" >"$data/settings.json"
@@ -130,3 +154,4 @@ castle_shot castle-northumbria "${NORTH_AT:-52}" "$scripts/north.txt" "$won00"
 castle_shot castle-hell "${HELL_AT:-44}" "$scripts/hell.txt" "$hell"
 castle_shot castle-victory "${CASTLE_VICTORY_AT:-106}" "$scripts/north.txt" "$won00"
 castle_shot castle-defeat 14 "$scripts/defeat.txt" "$won00"
+fi

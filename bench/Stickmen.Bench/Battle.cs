@@ -84,6 +84,28 @@ public sealed class Battle : IDisposable
                 }
             }
         }
+        PlaceArmy(chosen);
+    }
+
+    /// <summary>The slots the picker offers at this level, with their prices and whether they shoot from behind.</summary>
+    public IReadOnlyList<(int Slot, int Price, bool Ranged)> Offer()
+    {
+        var manager = CharacterManager.Instance ?? throw new InvalidOperationException("the Game scene has no CharacterManager");
+        return OfferedSlots(manager).Select(s => (s, manager.troops[s].troopCosts, IsRanged(manager.troops[s]))).ToList();
+    }
+
+    /// <summary>Free formation spots now.</summary>
+    public int FreeSpots => FormationButtonsVisuals.Instance?.Buttons.Count(b => b != null && b.activeSelf) ?? 0;
+
+    /// <summary>
+    /// Places the given slots the way the reference placement does: melee units take the front
+    /// spots (towards the enemy, from the middle out), ranged ones the rear.
+    /// </summary>
+    public void PlaceArmy(IReadOnlyList<int> chosen)
+    {
+        var manager = CharacterManager.Instance ?? throw new InvalidOperationException("the Game scene has no CharacterManager");
+        var grid = FormationButtonsVisuals.Instance ?? throw new InvalidOperationException("the Game scene has no formation grid");
+        if (_goldBefore == 0) _goldBefore = GameModel.Gold;
         var ordered = chosen.OrderBy(s => IsRanged(manager.troops[s]) ? 1 : 0).ToList();
         var free = grid.Buttons.Where(b => b != null && b.activeSelf)
             .OrderByDescending(b => b.transform.position.X)

@@ -73,12 +73,17 @@ public static class BattleCases
     }
 
     /// <summary>A battle at the level with the reference army placed and play pressed.</summary>
-    public static Battle Start(int level, int seed, bool efficient = false)
+    public static Battle Start(int level, int seed, bool efficient = false) => Start(level, seed, b => b.PlaceReferenceArmy(efficient));
+
+    /// <summary>A battle at the level with the given army (troop slots) placed and play pressed.</summary>
+    public static Battle StartWith(int level, int seed, IReadOnlyList<int> army) => Start(level, seed, b => b.PlaceArmy(army));
+
+    static Battle Start(int level, int seed, Action<Battle> place)
     {
         var battle = new Battle(level, seed);
         try
         {
-            battle.PlaceReferenceArmy(efficient);
+            place(battle);
             battle.Play();
             return battle;
         }

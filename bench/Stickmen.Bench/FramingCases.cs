@@ -24,7 +24,8 @@ public static class FramingCases
         var notes = new List<string> { "level  clash screen x (seeds)         world x        in the middle third" };
         var frames = new List<double>();
         int outside = 0;
-        for (int level = 1; level <= ArmyPrefabs.Levels; level++)
+        int first = Harness.Levels?.First ?? 1, last = Math.Min(Harness.Levels?.Last ?? ArmyPrefabs.Levels, ArmyPrefabs.Levels);
+        for (int level = first; level <= last; level++)
         {
             var xs = new List<string>();
             var worlds = new List<string>();

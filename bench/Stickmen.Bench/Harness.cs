@@ -7,6 +7,11 @@ public static class Harness
     /// <summary>Timed frames per case (10 s of game time).</summary>
     public static int Frames = 600;
 
+    /// <summary>Set by --seeds: seeds per level in the balance table (20 unless asked).</summary>
+    public static int? Seeds;
+    /// <summary>Set by --levels A-B: the levels the balance and framing cases play.</summary>
+    public static (int First, int Last)? Levels;
+
     /// <summary>Set by --trace-alloc: samples what the timed frames allocate.</summary>
     public static AllocationTrace? Trace;
 

@@ -9,7 +9,7 @@ using Stickmen.Bench;
 // A figure is a named BenchCase in one of the *Cases.cs lists below; a new group of figures
 // (battles, rendering under a display) is a new list added here. A case builds its own Host,
 // warms it up, and returns FrameStats.Measure over the frames worth timing.
-//   dotnet run --project bench/Stickmen.Bench -c Release -- [filter] [--frames N] [--trace-alloc] [--list]
+//   dotnet run --project bench/Stickmen.Bench -c Release -- [filter] [--frames N] [--seeds N] [--levels A-B] [--trace-alloc] [--list]
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -36,6 +36,17 @@ for (int i = 0; i < args.Length; i++)
         case "--frames":
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n <= 0) return Usage("--frames needs a positive number of frames");
             Harness.Frames = n;
+            i++;
+            break;
+        case "--seeds":
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int seeds) || seeds <= 0) return Usage("--seeds needs a positive number of seeds");
+            Harness.Seeds = seeds;
+            i++;
+            break;
+        case "--levels":
+            if (i + 1 >= args.Length || args[i + 1].Split('-') is not [var a, var b] || !int.TryParse(a, out int first) || !int.TryParse(b, out int last) || first < 1 || last < first)
+                return Usage("--levels needs a range such as 17-23");
+            Harness.Levels = (first, last);
             i++;
             break;
         case "--trace-alloc":
@@ -102,9 +113,11 @@ return 0;
 static int Usage(string? error)
 {
     if (error != null) Console.Error.WriteLine($"Stickmen.Bench: {error}");
-    Console.Error.WriteLine("usage: dotnet run --project bench/Stickmen.Bench -c Release -- [filter] [--frames N] [--trace-alloc] [--list]");
+    Console.Error.WriteLine("usage: dotnet run --project bench/Stickmen.Bench -c Release -- [filter] [--frames N] [--seeds N] [--levels A-B] [--trace-alloc] [--list]");
     Console.Error.WriteLine("  filter         run only cases whose name contains this text (and their baselines); --list names them");
     Console.Error.WriteLine("  --frames N     timed frames per case (default 600)");
+    Console.Error.WriteLine("  --seeds N      seeds per level of the balance table (default 20; fewer while tuning)");
+    Console.Error.WriteLine("  --levels A-B   levels the balance and framing cases play (default 1-23)");
     Console.Error.WriteLine("  --trace-alloc  sample the types the timed frames allocate (use many frames: one sample per ~100 KB)");
     Console.Error.WriteLine("  --list         print the case names and exit");
     return error == null ? 0 : 2;

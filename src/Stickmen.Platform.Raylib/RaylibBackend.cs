@@ -157,6 +157,8 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         if (!_open) return;
         ApplyDisplay(host);
         _lastHost = host;
+        // A window that could not be made again leaves nothing to draw into; the run loop then ends.
+        if (!_open) return;
         RL.BeginDrawing();
         DrawFrame(host);
         RL.EndDrawing();
@@ -170,11 +172,19 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         {
             // Multisampling is chosen with the GL context: the window is made again, at the same size.
             int w = _fullscreen ? 1280 : RL.GetScreenWidth(), h = _fullscreen ? 720 : RL.GetScreenHeight();
+            // Our own connection keeps the X server up while no window is open: a server whose last
+            // client leaves resets (Xvfb does), and the new window would find no display.
+            DisplayCheck.Problem(out var holdServer);
+            using var heldUntilReopened = holdServer;
             CloseWindow();
             _fullscreen = false;
             Antialiasing = want.Antialiasing;
             _vsync = want.VSync;
-            if (!Open(_title, w, h)) return;
+            if (!Open(_title, w, h))
+            {
+                Debug.LogError("The window could not be made again for the anti-aliasing change; the game ends");
+                return;
+            }
             host.TextMeasurer = _measurer;
             Debug.Log($"Window made again with anti-aliasing {(Antialiasing ? "on" : "off")}");
         }
@@ -197,6 +207,7 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         UpdateScreenSize();
         var cam = _scene!.Collect(host, out var light);
         RL.ClearBackground(RlConvert.ToRl(cam?.backgroundColor ?? RenderSettings.skyColor));
+        if (cam != null) SkyBackdrop.Draw(cam, RL.GetScreenWidth(), RL.GetScreenHeight());
         if (cam != null) _scene.Draw(cam, light);
         _ui!.Draw(host.UI.BuildDrawList(), UISystem.Scale);
     }

@@ -225,16 +225,18 @@ done
 grep -q "Victory: level 2 next" "$out/first.log" || fail "the first run's battle was not won"
 grep -q '"AGREED_START_POLICY": 1' "$first_data/settings.json" || fail "the accepted start policy was not stored"
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$first_data" --seed 4 \
-  --script docs/volume-script.txt --seconds 3 --screenshot "$out/menu.png" >"$out/second.log" 2>&1 \
+  --script docs/volume-script.txt --seconds 4 --screenshot "$out/menu.png" >"$out/second.log" 2>&1 \
   || { cp "$out/second.log" "$out/game.log"; fail "the second run failed"; }
 cp "$out/second.log" "$out/game.log"
 [ "$(sed -n '/Scene "/{s/.*Scene "\([A-Za-z]*\)" loaded.*/\1/p}' "$out/second.log" | head -n 2 | tr '\n' ' ')" = "Privacy MainMenu " ] \
   || fail "the second run did not go straight from the consent screen to the main menu"
 grep -q "Settings: volume 0.20" "$out/second.log" || fail "the volume bar was not pressed"
 grep -Eq '"volume": 0\.2[0-9]*,?$' "$first_data/settings.json" || fail "the lowered volume was not stored"
+grep -q "Window made again with anti-aliasing on" "$out/second.log" || fail "anti-aliasing did not make the window again"
+if grep -q "unexpected error" "$out/second.log"; then fail "the game stopped on an error after the window was made again"; fi
 colours=$(convert "$out/menu.png" -format '%k' info:)
 [ "$colours" -gt 200 ] || fail "the main menu screenshot looks blank ($colours colours)"
-echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu next time; volume 0.2 stored)"
+echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu next time; volume 0.2 stored; window made again for anti-aliasing)"
 
 # Every synthesized clip as a WAV file, for listening.
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"

@@ -109,7 +109,7 @@ public static class MapScene
     /// <summary>The first panel: a mission to start, or the note that the location needs more stars.</summary>
     static LocationObjectivesUIOnMap BuildFirstPanel(Transform canvas, MapScreenController controller)
     {
-        var panel = Ui.Panel("ObjectivesPanel", canvas, Ui.BottomCenter, new Vector2(0, -110), new Vector2(640, 170), Ui.PanelColor, 24).gameObject;
+        var panel = Ui.Panel("ObjectivesPanel", canvas, Ui.BottomCenter, new Vector2(0, -110), new Vector2(640, 170), Ui.DialogColor, 24).gameObject;
         var objectives = Ui.Element("Objectives", panel.transform, Ui.Center, Vector2.Zero, new Vector2(640, 170));
         var text = Ui.Label("ObjectivesText", objectives.transform, "Ready for battle", Ui.Center, new Vector2(0, -36), new Vector2(600, 50), 34, bold: true);
         Bind(Ui.Button(StartMissionName, objectives.transform, "Start", Ui.Center, new Vector2(0, 38), new Vector2(240, 62), fontSize: 32), controller, nameof(MapScreenController.OnButtonStartMission));
@@ -131,7 +131,7 @@ public static class MapScene
     /// <summary>The mission panel: the enemy house, the mission and "StartMission".</summary>
     static LocationObjectivesUIOnMapNew BuildMissionPanel(Transform canvas, MapScreenController controller)
     {
-        var panel = Ui.Panel("MissionPanel", canvas, Ui.MiddleRight, new Vector2(-246, 6), new Vector2(452, 520), Ui.PanelColor, 26).gameObject;
+        var panel = Ui.Panel("MissionPanel", canvas, Ui.MiddleRight, new Vector2(-246, 6), new Vector2(452, 520), Ui.DialogColor, 26).gameObject;
         var objectives = Ui.Element("Mission", panel.transform, Ui.Center, Vector2.Zero, new Vector2(452, 520));
         Ui.Label("MissionTitle", objectives.transform, "Mission", Ui.TopCenter, new Vector2(0, 30), new Vector2(300, 34), 26, color: Dim);
         var icon = Ui.Picture("MissionPicture", objectives.transform, MapIcons.Star(), Ui.TopCenter, new Vector2(0, 136), new Vector2(160, 160), Color.white);
@@ -157,7 +157,7 @@ public static class MapScene
 
     static NotificationWindow BuildNotificationWindow(Transform canvas)
     {
-        var window = Ui.Panel("NotificationPanel", canvas, Ui.Center, Vector2.Zero, new Vector2(660, 270), new Color(0.12f, 0.14f, 0.22f, 0.96f), 26);
+        var window = Ui.Panel("NotificationPanel", canvas, Ui.Center, Vector2.Zero, new Vector2(660, 270), new Color(0.12f, 0.14f, 0.22f, 1f), 26);
         window.gameObject.AddComponent(new Outline { effectColor = Ui.FrameColor, effectDistance = new Vector2(3, 3) });
         Ui.Picture("NotificationStar", window.transform, MapIcons.Star(), Ui.TopCenter, new Vector2(0, 48), new Vector2(64, 64), Color.white);
         var text = Ui.Label("NotificationText", window.transform, "", Ui.Center, new Vector2(0, -4), new Vector2(620, 80), 36, bold: true);
@@ -186,7 +186,7 @@ public static class MapScene
         var close = root.AddComponent<CloseWindow>();
         var shade = Ui.Panel("HelpShade", root.transform, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), 0);
         Ui.Anchor(shade.gameObject, Vector2.Zero, Vector2.One);
-        var card = Ui.Panel("HelpCard", root.transform, Ui.Center, Vector2.Zero, new Vector2(760, 380), Ui.PanelColor, 26);
+        var card = Ui.Panel("HelpCard", root.transform, Ui.Center, Vector2.Zero, new Vector2(760, 380), Ui.DialogColor, 26);
         Ui.Label("HelpTitle", card.transform, "The campaign", Ui.TopCenter, new Vector2(0, 50), new Vector2(700, 50), 40, bold: true);
         Ui.Label("HelpText", card.transform,
             "Win a location's battle to earn its star.\nStars open the zone's later locations.\nFive stars in a zone open the next zone.",

@@ -43,7 +43,7 @@ public static class OutroScenes
         LocationMissionRegistry.Init();
         Ui.Picture("EndStar", canvas, MapIcons.Star(128, "EndStar"), Ui.Center, new Vector2(0, -150), new Vector2(128, 128), Color.white);
         Ui.Label("EndTitle", canvas, "THE END", Ui.Center, new Vector2(0, -20), new Vector2(900, 90), 80, bold: true, color: Ui.FrameColor);
-        Ui.Label("EndText", canvas, "Peace returns to the four lands. Your army rests, until the next war calls.",
+        Ui.Label("EndText", canvas, "Peace returns to the four lands.\nYour army rests, until the next war calls.",
             Ui.Center, new Vector2(0, 70), new Vector2(900, 80), 30);
         Ui.Label("EndStars", canvas, $"Campaign stars {MainMenuController.CampaignStars()}/{MainMenuController.CampaignStarsMax()}",
             Ui.Center, new Vector2(0, 150), new Vector2(600, 40), 28, color: new Color(0.85f, 0.88f, 0.95f));

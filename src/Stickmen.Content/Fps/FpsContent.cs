@@ -16,6 +16,7 @@ public static class FpsContent
     public const int AmmoPickupRounds = 24;
     public const float EyeHeight = 1.6f;
 
+    static readonly Color DuskGlow = new(0.55f, 0.32f, 0.24f);
     static readonly Color Gunmetal = new(0.16f, 0.17f, 0.19f);
     static readonly Color GripBrown = new(0.33f, 0.22f, 0.14f);
     static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
@@ -45,7 +46,10 @@ public static class FpsContent
         var eye = new GameObject("Eye");
         eye.transform.SetParent(body.transform, false);
         eye.transform.localPosition = new Vector3(0, EyeHeight, 0);
-        var camera = eye.AddComponent(new Camera { fieldOfView = 65f, nearClipPlane = 0.1f });
+        // The view's background and fog turn dark when it comes on; a dusk glow on the horizon makes
+        // that read as evening over the field rather than an empty black sky, and the far ground,
+        // fogged dark, stands against it like land at dusk.
+        var camera = eye.AddComponent(new Camera { fieldOfView = 65f, nearClipPlane = 0.1f, horizonColor = DuskGlow });
         eye.tag = "MainCamera";
         eye.AddComponent(new SetFpsCameraBackgroundColor { _camera = camera });
 

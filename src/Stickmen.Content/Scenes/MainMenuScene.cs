@@ -39,7 +39,7 @@ public static class MainMenuScene
         var controller = new GameObject("MainMenu").AddComponent<MainMenuController>();
 
         var canvas = Ui.Canvas("Canvas");
-        var column = Ui.Panel("MenuPanel", canvas.transform, Ui.TopLeft, new Vector2(ColumnX, 360), new Vector2(420, 640), new Color(0.1f, 0.12f, 0.18f, 0.74f), 26);
+        var column = Ui.Panel("MenuPanel", canvas.transform, Ui.TopLeft, new Vector2(ColumnX, 360), new Vector2(420, 640), Ui.DialogColor, 26);
         column.raycastTarget = false;
         Ui.Label("Title", canvas.transform, "STICKMEN", Ui.TopLeft, new Vector2(ColumnX, 110), new Vector2(400, 90), 76, bold: true);
         Ui.Label("Subtitle", canvas.transform, "Armies of stick figures at war", Ui.TopLeft, new Vector2(ColumnX, 170), new Vector2(400, 34), 24, color: SubtleText);

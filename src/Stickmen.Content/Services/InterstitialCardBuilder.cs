@@ -21,7 +21,7 @@ public static class InterstitialCardBuilder
         var mode = Modes[Random.Range(0, Modes.Length)];
         var layer = Widgets.Layer("Interstitial canvas", 250);
         layer.gameObject.SetActive(false);
-        Ui.Panel("Backdrop", layer, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 0.97f), 0).rectTransform.Stretch();
+        Ui.Panel("Backdrop", layer, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.06f, 0.1f, 1f), 0).rectTransform.Stretch();
         var card = Ui.Panel("Card", layer, Ui.Center, Vector2.Zero, new Vector2(820, 500), new Color(0.14f, 0.17f, 0.25f, 1f), 28);
         card.gameObject.AddComponent(new Outline { effectColor = mode.Accent, effectDistance = new Vector2(4, 4) });
         Ui.Label("Kind", card.transform, "ALSO IN STICKMEN", Ui.TopCenter, new Vector2(0, 50), new Vector2(760, 34), 22, color: mode.Accent, bold: true);

@@ -37,7 +37,7 @@ public static class MenuExtras
         var layer = Widgets.Layer("Review canvas", 160);
         var window = Widgets.Group("Review window", layer);
         Widgets.Dim(window.transform, 0.5f);
-        var box = Ui.Panel("Box", window.transform, Ui.Center, Vector2.Zero, new Vector2(640, 340));
+        var box = Ui.Panel("Box", window.transform, Ui.Center, Vector2.Zero, new Vector2(640, 340), Ui.DialogColor);
         Ui.Label("Stars", box.transform, "★★★★★", Ui.TopCenter, new Vector2(0, 60), new Vector2(600, 60), 52, color: Ui.FrameColor, bold: true);
         Ui.Label("Title", box.transform, "Enjoying Stickmen?", Ui.TopCenter, new Vector2(0, 130), new Vector2(600, 50), 38, bold: true);
         Ui.Label("Text", box.transform, "A rating in the store helps a lot.", Ui.TopCenter, new Vector2(0, 180), new Vector2(600, 40), 26);

@@ -80,7 +80,7 @@ public static class PrivacyScreens
     {
         var panel = Widgets.Group("Policy panel", layer);
         Widgets.Dim(panel.transform);
-        var box = Ui.Panel("Box", panel.transform, Ui.Center, Vector2.Zero, new Vector2(900, 600));
+        var box = Ui.Panel("Box", panel.transform, Ui.Center, Vector2.Zero, new Vector2(900, 600), Ui.DialogColor);
         Ui.Label("Title", box.transform, "Privacy", Ui.TopCenter, new Vector2(0, 50), new Vector2(800, 60), 44, bold: true);
         policy._mainText = Ui.Label("Policy text", box.transform, PolicyText, Ui.TopCenter, new Vector2(0, 170), new Vector2(840, 150), 24);
 
@@ -123,7 +123,7 @@ public static class PrivacyScreens
 
         var dialog = Widgets.Group("Withdraw dialog", box.transform);
         Widgets.Dim(dialog.transform, 0.5f);
-        var dbox = Ui.Panel("Box", dialog.transform, Ui.Center, Vector2.Zero, new Vector2(640, 300), new Color(0.14f, 0.16f, 0.22f, 0.98f));
+        var dbox = Ui.Panel("Box", dialog.transform, Ui.Center, Vector2.Zero, new Vector2(640, 300), new Color(0.14f, 0.16f, 0.22f, 1f));
         Ui.Label("Text", dbox.transform, "Withdraw your consent?\nThe game forgets it and asks again.", Ui.TopCenter, new Vector2(0, 90), new Vector2(600, 100), 28);
         Ui.Button("WithdrawConfirm", dbox.transform, "Withdraw", Ui.BottomCenter, new Vector2(-200, -60), new Vector2(180, 60), color: new Color(0.95f, 0.45f, 0.4f), fontSize: 26)
             .onClick.AddPersistentListener(policy, nameof(PrivacyPolicy.OptOut2021Final));

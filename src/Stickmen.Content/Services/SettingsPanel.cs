@@ -20,7 +20,7 @@ public static class SettingsPanel
         var menu = layer.gameObject.AddComponent<SettingsMenu>();
         var panel = Widgets.Group("Settings panel", layer);
         Widgets.Dim(panel.transform);
-        var box = Ui.Panel("Box", panel.transform, Ui.Center, Vector2.Zero, new Vector2(880, 680));
+        var box = Ui.Panel("Box", panel.transform, Ui.Center, Vector2.Zero, new Vector2(880, 680), Ui.DialogColor);
         Ui.Label("Title", box.transform, "Settings", Ui.TopCenter, new Vector2(0, 50), new Vector2(800, 60), 44, bold: true);
         var t = box.transform;
         int row = 0;

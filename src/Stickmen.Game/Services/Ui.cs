@@ -5,6 +5,8 @@ namespace Stickmen.Game;
 public static class Ui
 {
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.18f, 0.86f);
+    /// <summary>Boxes that open over a screen (menus, dialogs): opaque, so the screen's text behind never shows through.</summary>
+    public static readonly Color DialogColor = new(0.1f, 0.12f, 0.18f, 1f);
     public static readonly Color ButtonColor = new(0.98f, 0.74f, 0.16f);
     public static readonly Color ButtonTextColor = new(0.16f, 0.12f, 0.05f);
     public static readonly Color TextColor = new(0.97f, 0.97f, 0.98f);

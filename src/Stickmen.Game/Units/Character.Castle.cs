@@ -6,8 +6,7 @@ namespace Stickmen.Game;
 // opposing castles marches on the nearest part and hits it.
 public partial class Character : ICastleAttacker
 {
-    Castle? _castlePart;
-    GameObject? _castlePartOf;
+    readonly CastlePartLookup _castlePart = new();
     bool _marching;
 
     /// <summary>The opposing side has standing castle parts to march on.</summary>
@@ -36,19 +35,7 @@ public partial class Character : ICastleAttacker
     float ICastleAttacker.Damage => damage;
     Vector3 ICastleAttacker.CastleAttackPosition => castleAttackPosition;
 
-    Castle? ICastleAttacker.CastlePart
-    {
-        get
-        {
-            if (!castle) return null;
-            if (!ReferenceEquals(castle, _castlePartOf))
-            {
-                _castlePartOf = castle;
-                _castlePart = castle!.GetComponent<Castle>();
-            }
-            return _castlePart;
-        }
-    }
+    Castle? ICastleAttacker.CastlePart => _castlePart.Of(castle);
 
     void ICastleAttacker.EnsureAnimation(bool attacking)
     {

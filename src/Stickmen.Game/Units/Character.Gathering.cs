@@ -3,15 +3,9 @@ namespace Stickmen.Game;
 // Gold gathering (castle battle): the cycle itself is shared with the castle-battle variant.
 public partial class Character : IGoldGatherer
 {
-    Action? _stepRunToResources, _stepCollectResource, _stepBringResourceToCastle;
+    GatheringSteps? _gatheringSteps;
 
     void StartActionRunToResources() => GoldGathering.StartRunToResources(this);
-    void ActionRunToResources() => GoldGathering.RunToResources(this);
-    void StartActionCollectResource() => GoldGathering.StartCollectResource(this);
-    void ActionCollectResource() => GoldGathering.CollectResource(this);
-    void StartActionBringResourceToCastle() => GoldGathering.StartBringResourceToCastle(this);
-    void ActionBringResourceToCastle() => GoldGathering.BringResourceToCastle(this);
-    void FindClosestGold() => GoldGathering.FindClosestGold(this);
 
     /// <summary>Leaves the cycle for good; the player's tactic decides for both sides' gatherers.</summary>
     public void ResourceGathererBecomeSoldier()
@@ -22,10 +16,10 @@ public partial class Character : IGoldGatherer
     }
 
     /// <summary>Carrying a bucket home: the cycle's carry step is running.</summary>
-    public bool IsCarryingGold => _action == _stepBringResourceToCastle && _stepBringResourceToCastle != null;
+    public bool IsCarryingGold => _gatheringSteps != null && _gatheringSteps.IsCarrying(_action);
     public float CollectedGoldAmount => _collectedGold;
-    /// <summary>The per-frame step by its operation's name ("ActionAttack", "ActionCollectResource", ...), for tests and tools.</summary>
-    public string CurrentStepName => _action.Method.Name;
+    /// <summary>The per-frame step by its operation's name ("ActionAttack", "ActionRunToDefense", ...; a gathering step reads "Gathering"), for tests and tools.</summary>
+    public string CurrentStepName => _action.Method.Name.Contains('<') ? "Gathering" : _action.Method.Name;
 
     NavMeshAgent? IGoldGatherer.GathererAgent => agent;
     bool IGoldGatherer.GathererIsEnemy => _isEnemy;
@@ -34,12 +28,7 @@ public partial class Character : IGoldGatherer
     GameObject? IGoldGatherer.ResourceGate => _targetResourceGatePosition;
     ResourceBucketVisuals? IGoldGatherer.Bucket => _resourceBucket;
 
-    void IGoldGatherer.EnterGatheringStep(GatheringStep step) => _action = step switch
-    {
-        GatheringStep.RunToResources => _stepRunToResources ??= ActionRunToResources,
-        GatheringStep.CollectResource => _stepCollectResource ??= ActionCollectResource,
-        _ => _stepBringResourceToCastle ??= ActionBringResourceToCastle,
-    };
+    void IGoldGatherer.EnterGatheringStep(GatheringStep step) => _action = (_gatheringSteps ??= new GatheringSteps(this)).For(step);
 
     void IGoldGatherer.ShowGathering(bool mining)
     {

@@ -352,14 +352,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
     bool ISkeletonSummoner.Summoning { set => wizardSpawns = value; }
     void ISkeletonSummoner.SpawnOneSkeleton() => spawnSkeleton();
 
-    bool ISkeletonSummoner.TargetOutOfReach
-    {
-        get
-        {
-            var target = currentTarget;
-            return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
-        }
-    }
+    bool ISkeletonSummoner.TargetOutOfReach => SkeletonSummoning.OutOfReach(transform, currentTarget, minAttackDistance);
 
     void spawnSkeleton()
     {

@@ -68,10 +68,7 @@ public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSum
         else OnDefenseStart();
     }
 
-    Action? _stepRunToResources, _stepCollectResource, _stepBringResourceToCastle;
-    void ActionRunToResources() => GoldGathering.RunToResources(this);
-    void ActionCollectResource() => GoldGathering.CollectResource(this);
-    void ActionBringResourceToCastle() => GoldGathering.BringResourceToCastle(this);
+    GatheringSteps? _gatheringSteps;
 
     NavMeshAgent? IGoldGatherer.GathererAgent => agent;
     bool IGoldGatherer.GathererIsEnemy => _isEnemy;
@@ -80,12 +77,7 @@ public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSum
     GameObject? IGoldGatherer.ResourceGate => _targetResourceGatePosition;
     ResourceBucketVisuals? IGoldGatherer.Bucket => _resourceBucket;
 
-    void IGoldGatherer.EnterGatheringStep(GatheringStep step) => _action = step switch
-    {
-        GatheringStep.RunToResources => _stepRunToResources ??= ActionRunToResources,
-        GatheringStep.CollectResource => _stepCollectResource ??= ActionCollectResource,
-        _ => _stepBringResourceToCastle ??= ActionBringResourceToCastle,
-    };
+    void IGoldGatherer.EnterGatheringStep(GatheringStep step) => _action = (_gatheringSteps ??= new GatheringSteps(this)).For(step);
 
     void IGoldGatherer.ShowGathering(bool mining)
     {
@@ -93,8 +85,7 @@ public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSum
         SetIsAttacking(mining);
     }
 
-    Castle? _castlePart;
-    GameObject? _castlePartOf;
+    readonly CastlePartLookup _castlePart = new();
 
     NavMeshAgent? ICastleAttacker.MarchAgent => agent;
     bool ICastleAttacker.IsSummoning => wizardSpawns;
@@ -103,19 +94,7 @@ public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSum
     float ICastleAttacker.Damage => damage;
     Vector3 ICastleAttacker.CastleAttackPosition => castleAttackPosition;
 
-    Castle? ICastleAttacker.CastlePart
-    {
-        get
-        {
-            if (!castle) return null;
-            if (!ReferenceEquals(castle, _castlePartOf))
-            {
-                _castlePartOf = castle;
-                _castlePart = castle!.GetComponent<Castle>();
-            }
-            return _castlePart;
-        }
-    }
+    Castle? ICastleAttacker.CastlePart => _castlePart.Of(castle);
 
     void ICastleAttacker.EnsureAnimation(bool attacking)
     {
@@ -132,14 +111,7 @@ public partial class CharacterAAA : IGoldGatherer, ICastleAttacker, ISkeletonSum
     bool ISkeletonSummoner.Summoning { set => wizardSpawns = value; }
     void ISkeletonSummoner.SpawnOneSkeleton() => spawnSkeleton();
 
-    bool ISkeletonSummoner.TargetOutOfReach
-    {
-        get
-        {
-            var target = currentTarget;
-            return !target || Vector3.Distance(target!.transform.position, transform.position) >= minAttackDistance;
-        }
-    }
+    bool ISkeletonSummoner.TargetOutOfReach => SkeletonSummoning.OutOfReach(transform, currentTarget, minAttackDistance);
 }
 
 // The player's move order: selected units walk to a clicked ground point, then return to their tactic.

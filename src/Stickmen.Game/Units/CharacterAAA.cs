@@ -87,7 +87,7 @@ public partial class CharacterAAA : Behaviour
     }
 
     /// <summary>The per-frame step by its operation's name, for tests and tools.</summary>
-    public string CurrentStepName => _action.Method.Name;
+    public string CurrentStepName => _action.Method.Name.Contains('<') ? "Gathering" : _action.Method.Name;
 
     protected override void Start()
     {

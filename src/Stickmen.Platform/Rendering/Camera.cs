@@ -17,6 +17,8 @@ public sealed class Camera : Behaviour
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f);
+    /// <summary>When set, the background is a sky: this colour on the horizon, fading up into <see cref="backgroundColor"/> (see <see cref="SkyBand"/>).</summary>
+    public Color? horizonColor;
     public int depth;
 
     /// <summary>

@@ -40,8 +40,8 @@ public sealed class BattleFingerprintTests : BattleSceneTestBase
 
     // Recorded again when the battle scene began to draw its ground look and fire tracks at start.
     const string Expected =
-        "ActionGameWin after 1427 frames;" +
-        " player: Knight(Clone) 33.2, Knight(Clone) 4.167, Knight(Clone) 8.966, Knight(Clone) 80.601, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Wizard(Clone) 80;" +
+        "ActionGameWin after 1335 frames;" +
+        " player: Knight(Clone) 21.317, Knight(Clone) 1.717, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Archer(Clone) 60, Giant(Clone) 152.902, Wizard(Clone) 80;" +
         " enemy: ";
 
     static string Survivors()

@@ -7,12 +7,10 @@ namespace Stickmen.Game.Tests.CastleBattle;
 
 /// <summary>Castle parts, their breaking, and the units' castle search and march.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class CastleTests : GameTestBase
+public sealed class CastleTests : FieldTestBase
 {
     public CastleTests()
     {
-        ContentInstaller.Install(host);
-        TeamColors.CreateMaterialsSettings();
         host.Resources.Register("Test/Fracture", () => new GameObject("Fracture"));
     }
 

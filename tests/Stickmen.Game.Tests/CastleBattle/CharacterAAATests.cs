@@ -7,14 +7,12 @@ namespace Stickmen.Game.Tests.CastleBattle;
 
 /// <summary>The castle-battle unit variant, on a bare field with sides' markers and the game's templates.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class CharacterAAATests : GameTestBase
+public sealed class CharacterAAATests : FieldTestBase
 {
     static readonly Vector3 PlayerDefence = new(-20, 0, 0);
 
     public CharacterAAATests()
     {
-        ContentInstaller.Install(host);
-        TeamColors.CreateMaterialsSettings();
         var player = new GameObject("Player side");
         var point = new GameObject("Player defence", PlayerDefence);
         player.AddComponent(new PlayerCastleVisuals { DefensePosPlayer = point });

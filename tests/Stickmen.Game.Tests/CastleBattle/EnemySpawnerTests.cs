@@ -7,12 +7,10 @@ namespace Stickmen.Game.Tests.CastleBattle;
 
 /// <summary>The opponent's production in the castle battle, on a bare field with the game's unit templates.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class EnemySpawnerTests : GameTestBase
+public sealed class EnemySpawnerTests : FieldTestBase
 {
     public EnemySpawnerTests()
     {
-        ContentInstaller.Install(host);
-        TeamColors.CreateMaterialsSettings();
         UnitsRegistry.Init();
     }
 

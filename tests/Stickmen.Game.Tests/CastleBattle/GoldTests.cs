@@ -7,14 +7,8 @@ namespace Stickmen.Game.Tests.CastleBattle;
 
 /// <summary>Gold fields, deposits and the gatherers' cycle, on a bare field with the game's own templates.</summary>
 [Collection(GameStaticsCollection.Name)]
-public sealed class GoldTests : GameTestBase
+public sealed class GoldTests : FieldTestBase
 {
-    public GoldTests()
-    {
-        ContentInstaller.Install(host);
-        TeamColors.CreateMaterialsSettings();
-    }
-
     GoldResource Deposit(Vector3 at, float? remaining = null)
     {
         var go = GameFactory.CreateGameObject(GoldResource.ResourcePath, at)!;

@@ -235,6 +235,26 @@ public sealed class ManagerTests : CastleBattleTestBase
     }
 
     [Fact]
+    public void The_minimap_shows_a_dot_per_unit_and_a_block_per_standing_castle_part()
+    {
+        LoadCastleBattle();
+        host.RunSeconds(1.5f);
+        GameModel.Gold = 1000;
+        Army.selectUnit(SoldierSlot);
+        Army.selectUnit(SoldierSlot);
+        host.RunSeconds(8);
+        int Dots() => Battle.Minimap!.GetComponentsInChildren<Image>().Count(i => i.gameObject.name == "Dot");
+        int parts = GameObject.FindGameObjectsWithTag(Castle.PlayerTag).Length + GameObject.FindGameObjectsWithTag(Castle.EnemyTag).Length;
+        int units = GameModel.PlayerAllUnits.Count(u => u) + GameModel.EnemyAllUnits.Count(u => u);
+        Assert.Equal(parts + units, Dots());
+
+        BreakAll(Castle.EnemyTag);
+        host.RunSeconds(1.5f);
+        Assert.True(Shown(Battle.VictoryMenu));
+        Assert.False(Shown(Battle.Minimap)); // hidden behind the victory panel
+    }
+
+    [Fact]
     public void Pause_stops_the_battle_and_resume_goes_on()
     {
         LoadCastleBattle();

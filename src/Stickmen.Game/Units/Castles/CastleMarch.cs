@@ -50,3 +50,21 @@ public static class CastleMarch
     /// <summary>A battle with standing castle parts under the tag: the castle battle.</summary>
     public static bool HasCastles(string tag) => !string.IsNullOrEmpty(tag) && Castle.AnyStanding(tag);
 }
+
+/// <summary>The Castle component of the part a unit aims at, looked up once per part.</summary>
+public sealed class CastlePartLookup
+{
+    GameObject? _of;
+    Castle? _part;
+
+    public Castle? Of(GameObject? castle)
+    {
+        if (!castle) return null;
+        if (!ReferenceEquals(castle, _of))
+        {
+            _of = castle;
+            _part = castle!.GetComponent<Castle>();
+        }
+        return _part;
+    }
+}

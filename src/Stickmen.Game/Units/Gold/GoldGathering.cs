@@ -22,6 +22,23 @@ public interface IGoldGatherer
 
 public enum GatheringStep { RunToResources, CollectResource, BringResourceToCastle }
 
+/// <summary>A unit's three gathering steps, bound once so that entering one allocates nothing.</summary>
+public sealed class GatheringSteps(IGoldGatherer unit)
+{
+    readonly Action _run = () => GoldGathering.RunToResources(unit);
+    readonly Action _collect = () => GoldGathering.CollectResource(unit);
+    readonly Action _bring = () => GoldGathering.BringResourceToCastle(unit);
+
+    public Action For(GatheringStep step) => step switch
+    {
+        GatheringStep.RunToResources => _run,
+        GatheringStep.CollectResource => _collect,
+        _ => _bring,
+    };
+
+    public bool IsCarrying(Action step) => step == _bring;
+}
+
 /// <summary>
 /// The gold gathering cycle: walk to the nearest deposit, mine until the bucket is full, carry it
 /// home and get paid, again and again; with no gold left, become a soldier.

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Stickmen.Game;
 
@@ -65,6 +66,10 @@ public static class SkeletonSummoning
             yield return new WaitForSeconds(wizard.NewSkeletonsWaitTime);
         }
     }
+
+    /// <summary>No target, or the target at the attack distance or farther.</summary>
+    public static bool OutOfReach(Transform wizard, GameObject? target, float attackDistance) =>
+        !target || Vector3.Distance(target!.transform.position, wizard.position) >= attackDistance;
 
     static bool CanSummon(ISkeletonSummoner wizard)
     {

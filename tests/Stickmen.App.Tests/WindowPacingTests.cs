@@ -1,0 +1,38 @@
+using Stickmen.Platform;
+
+namespace Stickmen.App.Tests;
+
+/// <summary>The window loop against a counting stand-in for the window: it draws only when a step ran.</summary>
+public sealed class WindowPacingTests
+{
+    sealed class CountingWindow : IDisplayBackend
+    {
+        readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        public int Renders, Polls;
+        public bool Open(string title, int width, int height) => true;
+        public bool WindowShouldClose => false;
+        public double RealTime => _clock.Elapsed.TotalSeconds;
+        public void PollInput(InputState input) => Polls++;
+        // A frame costs about half a step, as software OpenGL draws one.
+        public void Render(Host host) { Renders++; Thread.Sleep(8); }
+        public bool SaveScreenshot(string path) => false;
+        public ITextMeasurer TextMeasurer { get; } = new ApproximateTextMeasurer();
+        public IAudioDevice OpenAudio() => new SilentAudioDevice();
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_window_draws_at_most_once_per_simulation_step_and_waits_for_the_next()
+    {
+        using var host = new Host(new HostOptions { Settings = new MemorySettingsStore() });
+        var window = new CountingWindow();
+        var runner = new GameRunner(CommandLine.Parse(["--frames", "30"]), host, null);
+
+        runner.RunWindowed(window);
+
+        Assert.Equal(30, host.Clock.frameCount);
+        Assert.InRange(window.Renders, 1, 30);
+        // Paced to real time: 30 steps of 1/60 s take about half a second, not as fast as it can.
+        Assert.True(window.RealTime >= 0.45, $"30 steps ran in {window.RealTime:0.000} s");
+    }
+}

@@ -96,7 +96,7 @@ public sealed class MapScreenController : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        if (Input.GetKeyDown(KeyCode.Escape) && !MenuEscape.CloseOpenDialog()) Application.Quit();
     }
 
     public void SetZone(int zoneIndex)

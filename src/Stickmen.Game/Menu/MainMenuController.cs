@@ -31,7 +31,7 @@ public sealed class MainMenuController : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+        if (Input.GetKeyDown(KeyCode.Escape) && !MenuEscape.CloseOpenDialog()) Application.Quit();
     }
 
     public static int CampaignStars()

@@ -213,6 +213,14 @@ public sealed class MapScreenTests : GameTestBase
         Click("Menu");
         Assert.Equal(MainMenuScene.Name, host.Scenes.ActiveScene.name);
         Open();
+        // The privacy panel open: Escape closes it and the map stays.
+        ClickNamed("Privacy");
+        host.Input.PushKey(KeyCode.Escape, true);
+        host.Run(1);
+        host.Input.PushKey(KeyCode.Escape, false);
+        host.Run(1);
+        Assert.Null(GameObject.Find("Policy panel"));
+        Assert.False(host.App.QuitRequested);
         host.Input.PushKey(KeyCode.Escape, true);
         host.Run(1);
         Assert.True(host.App.QuitRequested);

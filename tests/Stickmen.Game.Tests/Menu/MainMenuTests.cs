@@ -66,6 +66,30 @@ public sealed class MainMenuTests : GameTestBase
         Assert.True(host.App.QuitRequested);
     }
 
+    /// <summary>A dialog open over the menu: Escape closes it (the withdrawal question first, then its panel); the next Escape leaves.</summary>
+    [Theory]
+    [InlineData(new[] { "Settings" }, new[] { "Settings panel" })]
+    [InlineData(new[] { "Privacy" }, new[] { "Policy panel" })]
+    [InlineData(new[] { "Privacy", "WithdrawConsent" }, new[] { "Withdraw dialog", "Policy panel" })]
+    public void Escape_closes_an_open_dialog_before_it_leaves_the_game(string[] clicks, string[] closedInTurn)
+    {
+        Open();
+        foreach (var name in clicks) Click(name);
+        foreach (var dialog in closedInTurn)
+        {
+            Assert.NotNull(GameObject.Find(dialog));
+            host.Input.PushKey(KeyCode.Escape, true);
+            host.Run(1);
+            host.Input.PushKey(KeyCode.Escape, false);
+            host.Run(1);
+            Assert.Null(GameObject.Find(dialog));
+            Assert.False(host.App.QuitRequested);
+        }
+        host.Input.PushKey(KeyCode.Escape, true);
+        host.Run(1);
+        Assert.True(host.App.QuitRequested);
+    }
+
     [Theory]
     [InlineData(1280, 720, 1f)]      // the framed 16:9: the camera stays
     [InlineData(1920, 1080, 1f)]

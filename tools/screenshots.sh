@@ -125,7 +125,6 @@ scene_shot army CharacterCustomization 1.5
 fi
 
 # The castle battle, from the map's start button, in a data folder where earlier locations are won.
-if [ -z "${ONLY:-}" ] || [ "$ONLY" = castle ]; then
 castle_shot() { # name seconds script settings-json
   local data; data=$(mktemp -d)
   printf '%s' "$4" >"$data/settings.json"
@@ -133,6 +132,7 @@ castle_shot() { # name seconds script settings-json
   rm -rf "$data"
   echo "docs/$1.png"
 }
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = castle ]; then
 won00='{"ints":{"0_0COMPLETE":1}}'
 hell='{"ints":{"2_0COMPLETE":1,"2_1COMPLETE":1,"2_2COMPLETE":1,"2_3COMPLETE":1,"2_4COMPLETE":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED1":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED2":1,"ZONE_UNLOCKED_NOTIFICATION_SHOWED3":1,"CAMPAIGN_ZONE":3,"0_0COMPLETE":1,"0_1COMPLETE":1,"0_2COMPLETE":1,"0_3COMPLETE":1,"0_4COMPLETE":1,"1_0COMPLETE":1,"1_1COMPLETE":1,"1_2COMPLETE":1,"1_3COMPLETE":1,"1_4COMPLETE":1}}'
 scripts=$(mktemp -d)
@@ -154,4 +154,14 @@ castle_shot castle-northumbria "${NORTH_AT:-52}" "$scripts/north.txt" "$won00"
 castle_shot castle-hell "${HELL_AT:-44}" "$scripts/hell.txt" "$hell"
 castle_shot castle-victory "${CASTLE_VICTORY_AT:-106}" "$scripts/north.txt" "$won00"
 castle_shot castle-defeat 14 "$scripts/defeat.txt" "$won00"
+fi
+
+# The first mission's tutorial on a first run, one shot a step (docs/tutorial-script.txt).
+if [ -z "${ONLY:-}" ] || [ "$ONLY" = tutorial ]; then
+  castle_shot tutorial-swipe 7.6 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-swipe-back 11.7 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-gold-miners 18.3 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-soldiers 20.3 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-attack 48.7 docs/tutorial-script.txt '{}'
+  castle_shot tutorial-selection 52.3 docs/tutorial-script.txt '{}'
 fi

@@ -143,6 +143,29 @@ grep -q "Castle battle lost after" "$out/castle-loss.log" || fail "the player's 
 if grep -q '"3_4COMPLETE"' "$loss_data/settings.json"; then fail "a lost battle stored 3_4 as completed"; fi
 echo "e2e: castle loss ok ($(grep -o 'Castle battle lost after [0-9.]* s' "$out/castle-loss.log"), headless)"
 
+# The first mission's tutorial from the map, on a first run, to the attack order, with selection
+# mode and a move order on the way.
+tut_data="$out/tutorial-data"
+dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --data-dir "$tut_data" --seed 5 \
+  --script docs/tutorial-script.txt --seconds 54 --screenshot "$out/tutorial.png" >"$out/tutorial.log" 2>&1 \
+  || { cp "$out/tutorial.log" "$out/game.log"; fail "the tutorial run failed"; }
+cp "$out/tutorial.log" "$out/game.log"
+grep -q "loading the battle for location 0_0, zone 0, index 0" "$out/tutorial.log" || fail "the first mission was not started from the map"
+prev=0
+for step in "Tutorial started" "Tutorial step: swipe" "Tutorial: the enemy castle reached" "Tutorial step: gold miners" \
+            "Tutorial step: soldiers" "Tutorial step: attack order" "Selection mode on" "Selection rectangle:" \
+            "Selection mode off" "Tutorial finished"; do
+  line=$(grep -n -m1 "$step" "$out/tutorial.log" | cut -d: -f1)
+  [ -n "$line" ] || fail "the tutorial log lacks \"$step\""
+  [ "$line" -gt "$prev" ] || fail "\"$step\" came out of order"
+  prev=$line
+done
+[ "$(grep -c 'CharacterManager spawn unit 0' "$out/tutorial.log")" -eq 2 ] || fail "not two gold miners trained"
+[ "$(grep -c 'CharacterManager spawn unit 1' "$out/tutorial.log")" -eq 3 ] || fail "not three soldiers trained"
+grep -q "Selection rectangle: [1-9]" "$out/tutorial.log" || fail "the selection rectangle caught no unit"
+if grep -qi "exception" "$out/tutorial.log"; then fail "an exception was logged in the tutorial"; fi
+echo "e2e: tutorial ok (swipe, 2 miners, 3 soldiers, selection and a move order, attack order)"
+
 # Sound on: an ALSA null sink stands in for a sound card, so the real audio path runs. Archers
 # behind knights; a screenshot mid-fight shows arrows in flight.
 sound_home="$out/sound-home"
@@ -242,4 +265,4 @@ echo "e2e: consent ok (accepted, menu, colour, battle won; straight to the menu 
 dotnet src/Stickmen.App/bin/Release/net10.0/Stickmen.dll --dump-sounds "$out/sounds" >"$out/dump.log" 2>&1 || fail "--dump-sounds failed"
 [ "$(ls "$out/sounds"/*.wav | wc -l)" -ge 20 ] || fail "--dump-sounds wrote too few files"
 [ -s "$out/sounds/music-loop.wav" ] || fail "--dump-sounds wrote no music loop"
-echo "e2e: PASS (sandbox, battle, first person, campaign, castle battle won and lost, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"
+echo "e2e: PASS (sandbox, battle, first person, campaign, castle battle won and lost, tutorial, sound, dead display, full disk, consent, $(ls "$out/sounds"/*.wav | wc -l) clips dumped)"

@@ -220,9 +220,10 @@ public static class FpsContent
 
         var button = Ui.Button("Back", root, "Back", Ui.TopLeft, new Vector2(90, 52), new Vector2(140, 64), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 28);
         button.onClick.AddPersistentListener(back, nameof(GameFPSUI.OnBackButton));
-        var hint = Ui.Label("Hint", root, "WASD move   Mouse look   Click shoot or swing   R reload   1 / 2 weapon   Space jump   Esc back",
+        var hint = Ui.Label("Hint", root, FpsControls.PistolHint,
             Ui.TopCenter, new Vector2(60, 34), new Vector2(900, 30), 18, color: new Color(1f, 1f, 1f, 0.8f));
         hint.raycastTarget = false;
+        controls.hintText = hint;
         return canvas;
     }
 }

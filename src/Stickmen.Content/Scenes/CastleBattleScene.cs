@@ -13,6 +13,7 @@ public static class CastleBattleScene
 {
     public const string UnitButtonPath = "Game/CastleUnitButton";
     public const string TrainButtonPrefix = "TrainButton";
+    const string UnitActionsName = "Unit actions";
 
     public static void Build(CastleBattleFile data)
     {
@@ -37,6 +38,8 @@ public static class CastleBattleScene
         CastleBattleHud.Build(canvas, manager);
         var gamePanel = canvas.transform.Find(Manager.GamePanelName);
         if (gamePanel != null) CommandUiBuilder.BuildSelectionControls(gamePanel, canvas.transform, army, Ui.TopRight, new Vector2(-250, 52));
+        var unitActions = gamePanel != null ? gamePanel.Find(UnitActionsName) : null;
+        TutorialHud.Build(canvas.transform, gamePanel?.gameObject, canvas.transform.Find(Manager.CharacterPanelName)?.gameObject, unitActions?.gameObject);
 
         new GameObject("EnemySpawner").AddComponent(new EnemySpawner
         {

@@ -302,12 +302,25 @@ public class FpsControlManager : Behaviour
     }
 }
 
-/// <summary>The on-screen control set: the health and ammunition texts and the display that fills them.</summary>
+/// <summary>The on-screen control set: the health and ammunition texts, the display that fills them and the key hint.</summary>
 public class FpsControls : Behaviour
 {
+    public const string PistolHint = "WASD move   Mouse look   Click shoot or swing   R reload   1 / 2 weapon   Space jump   Esc back";
+    public const string BladeHint = "WASD move   Mouse look   Click swing   Space jump   Esc back";
+
     public Text? healthText;
     public Text? ammoText;
+    public Text? hintText;
     public FpsHud? hud;
+
+    // The blade alone has nothing to reload or switch to: the hint names only the keys that do something.
+    protected override void LateUpdate()
+    {
+        if (hintText == null) return;
+        var weapons = FPSPlayer.Instance != null ? FPSPlayer.Instance.GetComponent<FpsWeaponHandler>() : null;
+        string hint = weapons == null || weapons.Carries(FpsWeaponKind.Pistol) ? PistolHint : BladeHint;
+        if (hintText.text != hint) hintText.text = hint;
+    }
 }
 
 /// <summary>The heads-up display on the body: writes health and ammunition into the labels it was given.</summary>

@@ -27,17 +27,12 @@ public partial class Character : IClickOrderable
         if (_animationStep != AnimationStep.Running) StartRunningAnimationAction();
     }
 
-    void IClickOrderable.ResumeTacticAfterOrder()
+    bool IClickOrderable.IsGathering => _goldCollector;
+    void IClickOrderable.ResumeGathering() => StartActionRunToResources();
+
+    void IClickOrderable.HoldPoint(Vector3 point)
     {
-        if (_goldCollector)
-        {
-            StartActionRunToResources();
-            return;
-        }
-        var tactic = _isEnemy ? GameModel.OpponentTactic : GameModel.PlayerTactic;
-        if (tactic == TacticTypes.Attack) return; // the attack step goes on from here
-        // On defence the unit holds the point it was sent to.
-        defensePos = targetPosition;
+        defensePos = point;
         SetIsAttacking(false);
         _action = _stepRunToDefense;
     }

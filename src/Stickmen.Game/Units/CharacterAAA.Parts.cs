@@ -137,16 +137,12 @@ public partial class CharacterAAA : IClickOrderable
         if (!_runningAnimationOn) StartRunningAnimationAction();
     }
 
-    void IClickOrderable.ResumeTacticAfterOrder()
+    bool IClickOrderable.IsGathering => _goldCollector;
+    void IClickOrderable.ResumeGathering() => GoldGathering.StartRunToResources(this);
+
+    void IClickOrderable.HoldPoint(Vector3 point)
     {
-        if (_goldCollector)
-        {
-            GoldGathering.StartRunToResources(this);
-            return;
-        }
-        var tactic = _isEnemy ? GameModel.OpponentTactic : GameModel.PlayerTactic;
-        if (tactic == TacticTypes.Attack) return; // the attack step marches on from here
-        defensePos = targetPosition;
+        defensePos = point;
         SetIsAttacking(false);
         _action = _stepRunToDefense;
     }

@@ -230,6 +230,8 @@ public sealed class TargetGrid
     static bool OnGrid(Vector3 p) => MathF.Abs(p.X) < MaxCoordinate && MathF.Abs(p.Z) < MaxCoordinate && float.IsFinite(p.Y);
 
     const float MaxCoordinate = 1e6f;
+    /// <summary>Margin on cell bounds: a cell is passed over only when it is surely farther, whatever the rounding.</summary>
+    const float CellSlack = 1e-2f;
 
     /// <summary>The list's own scan, step for step (also for positions where the grid's shortcuts would not hold).</summary>
     int ScanAttackTarget(Vector3 from, bool keepCurrent, float keepDistance, out float best)
@@ -289,7 +291,7 @@ public sealed class TargetGrid
         int qz = (int)MathF.Floor((from.Z - _minZ) * _inverseCell);
         int k0 = Math.Max(0, Math.Max(Math.Max(-qx, qx - (_width - 1)), Math.Max(-qz, qz - (_height - 1))));
         int kMax = Math.Max(Math.Max(qx, _width - 1 - qx), Math.Max(qz, _height - 1 - qz));
-        const float Slack = 1e-2f;
+        const float Slack = CellSlack;
         for (int k = k0; k <= kMax; k++)
         {
             if (k == 0) Visit(qx, qz, ref best, ref bestDistance, from);
@@ -317,6 +319,16 @@ public sealed class TargetGrid
     {
         if ((uint)x >= (uint)_width || (uint)z >= (uint)_height) return;
         int c = z * _width + x;
+        if (_cellStart[c] == _cellStart[c + 1]) return;
+        if (best >= 0)
+        {
+            // A cell wholly farther than the best so far holds nothing as near: its units need no distance.
+            float x0 = _minX + x * _cellSize, z0 = _minZ + z * _cellSize;
+            float dx = MathF.Max(0f, MathF.Max(x0 - from.X, from.X - (x0 + _cellSize)));
+            float dz = MathF.Max(0f, MathF.Max(z0 - from.Z, from.Z - (z0 + _cellSize)));
+            float reach = bestDistance + CellSlack;
+            if (dx * dx + dz * dz > reach * reach) return;
+        }
         for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
         {
             int s = _items[k];

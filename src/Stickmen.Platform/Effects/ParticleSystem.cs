@@ -103,7 +103,8 @@ public sealed class ParticleSystem : Behaviour
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (dt <= 0) return;
+        // Stopped and empty (most units' dust, most of the time): nothing to move.
+        if (dt <= 0 || (!_playing && _count == 0)) return;
         if (_playing)
         {
             _playTime += dt;

@@ -122,9 +122,10 @@ public sealed class BuildQueueTests : CastleBattleTestBase
     {
         StartBattle(0, 0);
         GameModel.Gold = 0;
-        Train(MinerSlot);
-        Train(SoldierSlot);
-        Train(SoldierSlot);
+        // The tutorial keeps the unit buttons hidden at first: the requests come straight to the army.
+        Army.selectUnit(MinerSlot);
+        Army.selectUnit(SoldierSlot);
+        Army.selectUnit(SoldierSlot);
         Assert.Equal(1, TutorialController.TrainedGoldMiners);
         Assert.Equal(2, TutorialController.TrainedSoldiers);
         Assert.Empty(Army.buildQueue);

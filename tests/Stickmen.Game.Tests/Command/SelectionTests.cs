@@ -236,6 +236,35 @@ public sealed class SelectionTests : GameTestBase
     }
 
     [Fact]
+    public void A_gold_miner_sent_away_goes_back_to_mining_when_it_arrives()
+    {
+        GameFactory.CreateGameObject(GoldResource.ResourcePath, new Vector3(-20, 0, 0));
+        var miner = GameFactory.CreateGameObject("Units/GoldMiner", new Vector3(-14, 0, 0))!;
+        GameModel.AddPlayerTroop(miner);
+        host.Run(2);
+        var unit = miner.GetComponent<Character>()!;
+        string gathering = unit.CurrentStepName;
+        Assert.NotEqual("ActionAttack", gathering);
+        Of(miner).IsSelected = true;
+        RightClick(new Vector3(0, 0, -4));
+        Assert.Equal("ActionAttack", unit.CurrentStepName);
+        FramesUntil(() => !unit.goingToClickedPos, 1200, "the miner's arrival");
+        Assert.Equal(gathering, unit.CurrentStepName);
+        Assert.True(Vector3.Distance(miner.transform.position, new Vector3(0, 0, -4)) < 6f);
+    }
+
+    int FramesUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int n = 1; n <= maxFrames; n++)
+        {
+            host.Run(1);
+            if (condition()) return n;
+        }
+        Assert.Fail($"{what}: not within {maxFrames} frames");
+        return -1;
+    }
+
+    [Fact]
     public void A_right_press_on_the_interface_or_on_an_obstacle_gives_no_order()
     {
         var unit = Unit(new Vector3(-10, 0, 0));

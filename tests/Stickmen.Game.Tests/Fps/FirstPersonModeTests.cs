@@ -74,6 +74,7 @@ public sealed class FirstPersonModeTests : BattleSceneTestBase
         Assert.Equal(SetFpsCameraBackgroundColor.Dark, RenderSettings.fogColor);
         Assert.Equal("Health 100", Controller._mobileFPSUI!.healthText!.text);
         Assert.Equal($"12 / {FpsContent.PistolRounds - 12 + FpsContent.AmmoPickupRounds}", Controller._mobileFPSUI.ammoText!.text);
+        Assert.Equal(FpsControls.PistolHint, Controller._mobileFPSUI.hintText!.text);
         Assert.False(GameModel.LowPlayerFPSDamage);
     }
 
@@ -142,6 +143,7 @@ public sealed class FirstPersonModeTests : BattleSceneTestBase
         Assert.Equal(FpsWeaponKind.Melee, Weapons.current);
         Assert.False(Weapons.Carries(FpsWeaponKind.Pistol));
         Assert.Equal("Blade", Controller._mobileFPSUI!.ammoText!.text);
+        Assert.Equal(FpsControls.BladeHint, Controller._mobileFPSUI!.hintText!.text);
     }
 
     [Fact]

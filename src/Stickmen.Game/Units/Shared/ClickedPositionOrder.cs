@@ -18,8 +18,11 @@ public interface IClickOrderable
     bool IsEnemyUnit { get; }
     /// <summary>Puts the unit in the step that walks it to the point (and watches for arrival).</summary>
     void EnterOrderWalk();
-    /// <summary>After arrival: back to what its side's tactic (or its gathering) asks.</summary>
-    void ResumeTacticAfterOrder();
+    /// <summary>A gold miner still in its gathering cycle.</summary>
+    bool IsGathering { get; }
+    void ResumeGathering();
+    /// <summary>Defends the given point: walks there (if not there) and waits for opponents.</summary>
+    void HoldPoint(Vector3 point);
 }
 
 /// <summary>
@@ -88,8 +91,23 @@ public static class ClickedPositionOrder
             agent!.stoppingDistance = unit.OrderDefaultStoppingDistance;
             if (!unit.OrderSummoning) agent.isStopped = false;
         }
-        unit.ResumeTacticAfterOrder();
+        ResumeTactic(unit);
         return true;
+    }
+
+    /// <summary>
+    /// After the order, what the unit's side's tactic asks: on attack the attack step (which the
+    /// order walked in) goes on; on defence the unit holds the point it was sent to; a miner mines on.
+    /// </summary>
+    static void ResumeTactic(IClickOrderable unit)
+    {
+        if (unit.IsGathering)
+        {
+            unit.ResumeGathering();
+            return;
+        }
+        var tactic = unit.IsEnemyUnit ? GameModel.OpponentTactic : GameModel.PlayerTactic;
+        if (tactic != TacticTypes.Attack) unit.HoldPoint(unit.TargetPosition);
     }
 
     static bool GroundPressThisFrame(out Vector3 point)

@@ -50,7 +50,7 @@ def player_gold(level):
 def budget(level):
     if level <= 21:
         return player_gold(level) * min(0.6 + 0.4 * (level - 1) / 20, 0.92 if level < 19 else 0.86)
-    return player_gold(21) * (0.88 if level == 22 else 0.92)
+    return player_gold(21) * (0.92 if level == 22 else 0.96)
 
 def pool(level):
     types = [t for start, ts in POOLS if start <= level for t in ts]

@@ -6,7 +6,8 @@ namespace Stickmen.Bench;
 /// Looks for an army that wins a level with its gold: a seeded hill climb over compositions
 /// (which troop slots, how many of each, within the gold and the 36 spots), placed the way the
 /// reference army is (melee in front, shooters behind). Candidates are tried on a few search
-/// seeds; the best is then played on the table's own seeds.
+/// seeds; the three best are then played on the table's own seeds and the one that wins most is
+/// reported (the endless armies' random types make a few search seeds a rough guide).
 /// </summary>
 public sealed class ArmySearch(int level, int searchSeeds, int steps)
 {
@@ -17,6 +18,8 @@ public sealed class ArmySearch(int level, int searchSeeds, int steps)
     IReadOnlyList<(int Slot, int Price, bool Ranged)> _offer = [];
     int _gold, _spots, _battles;
     readonly Dictionary<string, double> _scores = new();
+    readonly Dictionary<string, List<int>> _armies = new();
+    const int Finalists = 3;
 
     public Result Run(Func<List<int>, int> evaluateWins)
     {
@@ -37,8 +40,11 @@ public sealed class ArmySearch(int level, int searchSeeds, int steps)
             double score = Score(candidate);
             if (score >= bestScore) { best = candidate; bestScore = score; }
         }
-        int wins = evaluateWins(best);
-        return new Result(best, Summary(best), wins, _battles);
+        // The few best of the climb are played on the table's seeds; the one that wins most is the find.
+        var finalists = _armies.OrderByDescending(a => _scores[a.Key]).Take(Finalists).Select(a => a.Value).ToList();
+        if (!finalists.Contains(best)) finalists.Insert(0, best);
+        var (army, wins) = finalists.Select(a => (a, evaluateWins(a))).OrderByDescending(f => f.Item2).First();
+        return new Result(army, Summary(army), wins, _battles);
     }
 
     /// <summary>Adds units while the gold and the spots last: one type only, or any of the offer at random.</summary>
@@ -94,6 +100,7 @@ public sealed class ArmySearch(int level, int searchSeeds, int steps)
             else score -= GameModel.EnemyTroops.Count;
         }
         _scores[key] = score;
+        _armies[key] = army;
         return score;
     }
 

@@ -15,7 +15,7 @@ public static class CharacterCustomizationScene
     public static void Build()
     {
         SoundBoard.AddMusic();
-        ArmyStage.BuildView(new Vector3(0, 3.2f, -11.5f), new Vector3(0, 0.7f, 0.6f), Sky);
+        ArmyStage.BuildView(new Vector3(0, 3.2f, -11.5f), new Vector3(0, 0.7f, 0.6f), Sky, keepWidth: true);
         TeamColors.CreateMaterialsSettings();
         var stage = ArmyStage.Build(Vector3.Zero);
         // The turntable turns about the middle of the stage's disc.

@@ -21,7 +21,7 @@ public static class OutroScenes
     static void BuildFirst()
     {
         SoundBoard.AddMusic();
-        ArmyStage.BuildView(new Vector3(2.5f, 2.2f, -9f), new Vector3(0, 0.9f, 0.6f), new Color(0.95f, 0.62f, 0.38f));
+        ArmyStage.BuildView(new Vector3(2.5f, 2.2f, -9f), new Vector3(0, 0.9f, 0.6f), new Color(0.95f, 0.62f, 0.38f), keepWidth: true);
         RenderSettings.ambientLight = new Color(0.62f, 0.5f, 0.46f);
         TeamColors.CreateMaterialsSettings();
         ArmyStage.Build(Vector3.Zero, "Attack");

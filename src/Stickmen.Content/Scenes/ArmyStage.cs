@@ -24,13 +24,17 @@ public static class ArmyStage
         return stage;
     }
 
-    /// <summary>The camera, sun and ambient light of a stage screen.</summary>
-    public static Camera BuildView(Vector3 cameraPosition, Vector3 lookAt, Color sky)
+    /// <summary>
+    /// The camera, sun and ambient light of a stage screen. With <paramref name="keepWidth"/> the
+    /// camera backs off in windows narrower than 16:9, so the stage is not cut at the sides.
+    /// </summary>
+    public static Camera BuildView(Vector3 cameraPosition, Vector3 lookAt, Color sky, bool keepWidth = false)
     {
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent(new Camera { fieldOfView = 38, backgroundColor = sky });
         cameraObject.transform.position = cameraPosition;
         cameraObject.transform.LookAt(lookAt);
+        if (keepWidth) cameraObject.AddComponent(new KeepWidthInView { _lookAt = lookAt });
 
         var sun = new GameObject("Directional Light");
         sun.AddComponent(new Light { intensity = 1.05f, color = new Color(1f, 0.96f, 0.88f) });

@@ -32,7 +32,7 @@ public static class MainMenuScene
     {
         SoundBoard.AddMusic();
         // The stage stands right of the centre, beside the column of buttons.
-        ArmyStage.BuildView(new Vector3(-2.7f, 3.4f, -14.5f), new Vector3(-2.7f, 0.6f, 0), Sky);
+        ArmyStage.BuildView(new Vector3(-2.7f, 3.4f, -14.5f), new Vector3(-2.7f, 0.6f, 0), Sky, keepWidth: true);
         TeamColors.CreateMaterialsSettings();
         ArmyStage.Build(Vector3.Zero);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stickmen.Content;
 using Stickmen.Game;
 using Stickmen.Platform;
@@ -63,5 +64,24 @@ public sealed class MainMenuTests : GameTestBase
         host.Input.PushKey(KeyCode.Escape, true);
         host.Run(1);
         Assert.True(host.App.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]      // the framed 16:9: the camera stays
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(2560, 1080, 1f)]     // wider still: nothing to gain by backing off
+    [InlineData(800, 600, 4f / 3f)]  // 4:3 backs off by 16:9 over 4:3
+    [InlineData(640, 700, (16f / 9f) / (640f / 700f))]
+    public void The_menu_camera_backs_off_in_narrow_windows_so_the_stage_keeps_its_width(int width, int height, float expected)
+    {
+        Screen.Set(width, height);
+        Open();
+        var camera = Camera.main!;
+        var keep = camera.GetComponent<KeepWidthInView>()!;
+        var framed = new Vector3(-2.7f, 3.4f, -14.5f);
+        float distance = Vector3.Distance(camera.transform.position, keep._lookAt);
+        Assert.Equal(Vector3.Distance(framed, keep._lookAt) * expected, distance, 3);
+        // Straight back along the same line: the stage stays where the menu left room for it.
+        Assert.Equal(0f, Vector3.Cross(Vector3.Normalize(camera.transform.position - keep._lookAt), Vector3.Normalize(framed - keep._lookAt)).Length(), 4);
     }
 }

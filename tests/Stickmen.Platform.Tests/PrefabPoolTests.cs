@@ -123,6 +123,31 @@ public sealed class PrefabPoolTests : HostTest
     }
 
     [Fact]
+    public void A_taken_again_instance_has_the_templates_emission_and_shares_it_with_no_one()
+    {
+        var template = Template();
+        var fromTemplate = template.transform.Find("Tail")!.GetComponent<ParticleSystem>()!;
+        fromTemplate.emission.rateOverTime = 12f;
+        var first = EngineObject.Instantiate(template);
+        var other = EngineObject.Instantiate(template);
+        var firstTail = first.transform.Find("Tail")!.GetComponent<ParticleSystem>()!;
+        var own = firstTail.emission;
+        firstTail.emission.enabled = false;
+        firstTail.emission.rateOverTime = 1f;
+        EngineObject.Destroy(first);
+        host.Run(1);
+
+        var again = EngineObject.Instantiate(template).transform.Find("Tail")!.GetComponent<ParticleSystem>()!;
+
+        Assert.Same(firstTail, again);
+        Assert.Equal((true, 12f), (again.emission.enabled, again.emission.rateOverTime));
+        Assert.Same(own, again.emission);   // copied into the one it had: a pooled life allocates nothing for it
+        again.emission.enabled = false;
+        Assert.True(fromTemplate.emission.enabled);
+        Assert.True(other.transform.Find("Tail")!.GetComponent<ParticleSystem>()!.emission.enabled);
+    }
+
+    [Fact]
     public void A_template_with_a_type_not_marked_poolable_is_refused()
     {
         using (host.BuildingPrefab())

@@ -241,3 +241,101 @@ public sealed class InstantiateTests : HostTest
         Assert.False(clone.GetComponentInChildren<Toggle>()!.isOn);
     }
 }
+
+/// <summary>Settings made only of plain values, one inside another, with no [Serializable] mark.</summary>
+public sealed class Fuse
+{
+    public float delay = 1f;
+    public Color colour = Color.white;
+    public Spread spread = new();
+    string _label = "fuse";
+
+    public string label { get => _label; set => _label = value; }
+}
+
+public sealed class Spread
+{
+    public float radius = 2f;
+}
+
+/// <summary>A component holding settings of its own next to assets every instance shares.</summary>
+public sealed class Charge : Behaviour
+{
+    public Fuse fuse = new();
+    public Mesh? mesh;
+    public Material? material;
+    public AudioClip? bang;
+    public Sprite? icon;
+    public GameObject? shrapnel;
+}
+
+public sealed class SettingsCloneTests : HostTest
+{
+    static GameObject EmitterTemplate()
+    {
+        var go = new GameObject("Emitter");
+        var ps = go.AddComponent(new ParticleSystem { playOnAwake = true, maxParticles = 50 });
+        ps.emission.enabled = false;
+        ps.emission.rateOverTime = 30f;
+        return go;
+    }
+
+    [Fact]
+    public void A_clones_emission_is_its_own_apart_from_the_template_and_the_other_clones()
+    {
+        var template = EmitterTemplate();
+        var source = template.GetComponent<ParticleSystem>()!;
+        var a = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        Assert.Equal((false, 30f), (a.emission.enabled, a.emission.rateOverTime));
+
+        a.emission.enabled = true;
+        source.emission.rateOverTime = 5f;
+        host.Run(31);   // half a second of playing
+
+        Assert.False(b.emission.enabled);
+        Assert.False(source.emission.enabled);
+        Assert.Equal(30f, a.emission.rateOverTime);
+        Assert.Equal((true, false), (a.isEmitting, b.isEmitting));
+        Assert.Equal(15, a.particleCount);
+        Assert.Equal(0, b.particleCount);
+
+        b.emission.enabled = true;
+        a.emission.enabled = false;
+        Assert.Equal((false, true), (a.isEmitting, b.isEmitting));
+    }
+
+    [Fact]
+    public void Settings_objects_are_copied_for_each_clone_and_assets_stay_shared()
+    {
+        var shrapnel = new GameObject("Shrapnel");
+        var template = new GameObject("Grenade");
+        var charge = template.AddComponent(new Charge
+        {
+            mesh = Primitives.Sphere(4, 3, "Ball"),
+            material = new Material("Iron", Color.black),
+            bang = new AudioClip("Bang", [0f, 1f], 8000),
+            icon = new Sprite("Grenade", 1, 1, [0, 0, 0, 255]),
+            shrapnel = shrapnel,
+        });
+        charge.fuse.delay = 3f;
+        charge.fuse.colour = Color.red;
+        charge.fuse.spread.radius = 7f;
+        charge.fuse.label = "long";
+
+        var a = EngineObject.Instantiate(template).GetComponent<Charge>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Charge>()!;
+        a.fuse.delay = 0.5f;
+        a.fuse.spread.radius = 1f;
+
+        Assert.NotSame(charge.fuse, b.fuse);
+        Assert.NotSame(charge.fuse.spread, b.fuse.spread);
+        Assert.Equal((3f, Color.red, 7f, "long"), (b.fuse.delay, b.fuse.colour, b.fuse.spread.radius, b.fuse.label));
+        Assert.Equal((3f, 7f), (charge.fuse.delay, charge.fuse.spread.radius));
+        Assert.Same(charge.mesh, b.mesh);
+        Assert.Same(charge.material, b.material);
+        Assert.Same(charge.bang, b.bang);
+        Assert.Same(charge.icon, b.icon);
+        Assert.Same(shrapnel, b.shrapnel);
+    }
+}

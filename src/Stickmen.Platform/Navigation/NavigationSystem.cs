@@ -33,7 +33,12 @@ public sealed class NavigationSystem
     int[] _around = new int[256 * 9];
     int _cellTotal;
     // Per agent: its cell; then all agents grouped by cell, each cell's in falling index order.
-    int[] _agentCell = new int[256], _members = new int[256];
+    int[] _agentCell = new int[256], _members = new int[256], _agentCx = new int[256], _agentCz = new int[256];
+    // Dense alternative to the cell table when the occupied cells fit a small rectangle (a battle's
+    // blocks): grid square -> cell id, valid while its stamp equals the build's; direct and cache friendly.
+    int[] _gridStamp = new int[1024], _gridCell = new int[1024];
+    int _gridRun;
+    const int GridSlackCells = 4096;
 
     public int Count => _agents.Count;
 
@@ -58,8 +63,7 @@ public sealed class NavigationSystem
     internal void Step(float dt)
     {
         if (dt <= 0f || _agents.Count == 0) return;
-        Gather();
-        for (int i = 0; i < _activeCount; i++) Steer(_active[i]!, i, dt);
+        GatherAndSteer(dt);
         for (int pass = 0; pass < SeparationPasses; pass++) Separate();
         for (int i = 0; i < _activeCount; i++)
         {
@@ -70,14 +74,15 @@ public sealed class NavigationSystem
         }
     }
 
-    void Gather()
+    /// <summary>Collects the active agents and steers each at once, while its fields are in cache.</summary>
+    void GatherAndSteer(float dt)
     {
         int n = _agents.Count;
         if (_active.Length < n)
         {
             int size = Math.Max(n, _active.Length * 2);
             _active = new NavMeshAgent?[size]; _pos = new Vector3[size]; _radius = new float[size]; _yield = new float[size];
-            _agentCell = new int[size]; _members = new int[size];
+            _agentCell = new int[size]; _members = new int[size]; _agentCx = new int[size]; _agentCz = new int[size];
         }
         _activeCount = 0;
         float maxRadius = 0f;
@@ -88,6 +93,7 @@ public sealed class NavigationSystem
             _pos[_activeCount] = a.transform.position;
             _radius[_activeCount] = a.radius;
             if (a.radius > maxRadius) maxRadius = a.radius;
+            Steer(a, _activeCount, dt);
             _activeCount++;
         }
         // Any overlapping pair must lie in neighbouring cells, also for the biggest agents.
@@ -170,19 +176,23 @@ public sealed class NavigationSystem
             _cellX = new int[size]; _cellZ = new int[size]; _cellStart = new int[size]; _cellCount = new int[size];
             _around = new int[size * 9];
         }
-        int slots = _slots.Length;
-        while (slots < n * 2) slots <<= 1;
-        if (slots != _slots.Length) { _slots = new Slot[slots]; _slotShift = 32 - BitOperations.Log2((uint)slots); _stamp = 0; }
-        if (++_stamp == int.MaxValue) { Array.Clear(_slots); _stamp = 1; }
-
         _cellTotal = 0;
+        if (n == 0) return;
         float cellSize = _cellSize;
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            int c = FindOrAddCell((int)MathF.Floor(_pos[i].X / cellSize), (int)MathF.Floor(_pos[i].Z / cellSize));
-            _agentCell[i] = c;
-            _cellCount[c]++;
+            int cx = (int)MathF.Floor(_pos[i].X / cellSize), cz = (int)MathF.Floor(_pos[i].Z / cellSize);
+            _agentCx[i] = cx; _agentCz[i] = cz;
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cz < minZ) minZ = cz;
+            if (cz > maxZ) maxZ = cz;
         }
+        // A border of one empty square on each side, so neighbour lookups need no range checks.
+        long width = (long)maxX - minX + 3, height = (long)maxZ - minZ + 3;
+        if (width * height <= 4L * n + GridSlackCells) AssignCellsOnGrid(minX - 1, minZ - 1, (int)width, (int)(width * height));
+        else AssignCellsHashed();
         int start = 0;
         for (int c = 0; c < _cellTotal; c++) { _cellStart[c] = start; start += _cellCount[c]; _cellCount[c] = 0; }
         // Filled from the highest index down: a cell's members fall, so a scan for j > i stops early.
@@ -191,12 +201,65 @@ public sealed class NavigationSystem
             int c = _agentCell[i];
             _members[_cellStart[c] + _cellCount[c]++] = i;
         }
+    }
+
+    void AssignCellsHashed()
+    {
+        int n = _activeCount;
+        int slots = _slots.Length;
+        while (slots < n * 2) slots <<= 1;
+        if (slots != _slots.Length) { _slots = new Slot[slots]; _slotShift = 32 - BitOperations.Log2((uint)slots); _stamp = 0; }
+        if (++_stamp == int.MaxValue) { Array.Clear(_slots); _stamp = 1; }
+        for (int i = 0; i < n; i++)
+        {
+            int c = FindOrAddCell(_agentCx[i], _agentCz[i]);
+            _agentCell[i] = c;
+            _cellCount[c]++;
+        }
         for (int c = 0; c < _cellTotal; c++)
         {
             int cx = _cellX[c], cz = _cellZ[c], k = c * 9;
             for (int dx = -1; dx <= 1; dx++)
             for (int dz = -1; dz <= 1; dz++)
                 _around[k++] = dx == 0 && dz == 0 ? c : FindCell(cx + dx, cz + dz);
+        }
+    }
+
+    /// <summary>The same cells as the table would give, in the same order, looked up in a dense grid.</summary>
+    void AssignCellsOnGrid(int originX, int originZ, int width, int area)
+    {
+        if (_gridStamp.Length < area)
+        {
+            int size = Math.Max(area, _gridStamp.Length * 2);
+            _gridStamp = new int[size]; _gridCell = new int[size]; _gridRun = 0;
+        }
+        if (++_gridRun == int.MaxValue) { Array.Clear(_gridStamp); _gridRun = 1; }
+        int run = _gridRun, n = _activeCount;
+        var stamps = _gridStamp;
+        var cells = _gridCell;
+        for (int i = 0; i < n; i++)
+        {
+            int g = (_agentCx[i] - originX) + (_agentCz[i] - originZ) * width;
+            int c;
+            if (stamps[g] == run) c = cells[g];
+            else
+            {
+                c = _cellTotal++;
+                stamps[g] = run; cells[g] = c;
+                _cellX[c] = _agentCx[i]; _cellZ[c] = _agentCz[i]; _cellCount[c] = 0;
+            }
+            _agentCell[i] = c;
+            _cellCount[c]++;
+        }
+        for (int c = 0; c < _cellTotal; c++)
+        {
+            int g = (_cellX[c] - originX) + (_cellZ[c] - originZ) * width, k = c * 9;
+            for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int h = g + dx + dz * width;
+                _around[k++] = stamps[h] == run ? cells[h] : -1;
+            }
         }
     }
 
@@ -261,3 +324,4 @@ public sealed class NavigationSystem
         z = MathF.Sin(i * 2.3999f);
     }
 }
+

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -15,13 +16,17 @@ public interface ICloneRemappable
 /// <summary>
 /// Clones an object tree the way an engine instantiates a template: new components are
 /// constructed fresh, then their public and [SerializeField] fields are copied, with references
-/// into the cloned tree pointing at the clones. Lists, arrays and [Serializable] records are copied;
-/// other objects (meshes, clips, materials) are shared.
+/// into the cloned tree pointing at the clones. Lists, arrays, [Serializable] records and settings
+/// objects made only of plain values (a particle system's emission) are copied; other objects
+/// (meshes, clips, materials, sprites) are shared.
 /// </summary>
 internal static class Cloner
 {
     /// <summary>Copies the cloned fields of one object onto another of the same type.</summary>
     delegate void FieldCopier(object src, object dst, Func<EngineObject, EngineObject> remap);
+
+    /// <summary>A copy of a value for the clone; <paramref name="current"/> is what the clone holds now, which a settings object is copied into.</summary>
+    delegate object ValueCopier(object value, object? current, Func<EngineObject, EngineObject> remap);
 
     // Per type, built once: a unit template clones a few dozen components, so reflection per field would dominate a spawn.
     static readonly ConcurrentDictionary<(Type, Type), FieldInfo[]> _fields = new();
@@ -112,16 +117,17 @@ internal static class Cloner
     /// The field copies of a type as one compiled method, each field copied as <see cref="CopyValue"/>
     /// would: plain values and strings assigned, scene objects remapped, the rest through CopyValue.
     /// </summary>
-    static FieldCopier BuildCopier(Type type, Type stopAt)
+    static FieldCopier BuildCopier(Type type, Type stopAt) => CompileCopier(type, FieldsOf(type, stopAt));
+
+    static FieldCopier CompileCopier(Type type, IReadOnlyCollection<FieldInfo> fields)
     {
-        var fields = FieldsOf(type, stopAt);
         var srcArg = Expression.Parameter(typeof(object), "src");
         var dstArg = Expression.Parameter(typeof(object), "dst");
         var remapArg = Expression.Parameter(typeof(Func<EngineObject, EngineObject>), "remap");
         var src = Expression.Variable(type, "s");
         var dst = Expression.Variable(type, "d");
         var body = new List<Expression> { Expression.Assign(src, Expression.Convert(srcArg, type)), Expression.Assign(dst, Expression.Convert(dstArg, type)) };
-        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValueInto), BindingFlags.Static | BindingFlags.NonPublic)!;
         var remapObject = typeof(Cloner).GetMethod(nameof(RemapOrNull), BindingFlags.Static | BindingFlags.NonPublic)!;
         foreach (var f in fields)
         {
@@ -130,16 +136,19 @@ internal static class Cloner
             Expression value;
             if ((t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t)) || t == typeof(string)) value = read;
             else if (typeof(EngineObject).IsAssignableFrom(t)) value = Expression.Convert(Expression.Call(remapObject, read, remapArg), t);
-            else value = Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)), remapArg), t);
+            else value = Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)),
+                Expression.Convert(Expression.Field(dst, f), typeof(object)), remapArg), t);
             body.Add(Expression.Assign(Expression.Field(dst, f), value));
         }
-        if (fields.Length == 0) body.Add(Expression.Empty());
+        if (fields.Count == 0) body.Add(Expression.Empty());
         return Expression.Lambda<FieldCopier>(Expression.Block([src, dst], body), srcArg, dstArg, remapArg).Compile();
     }
 
     static EngineObject? RemapOrNull(EngineObject? o, Func<EngineObject, EngineObject> remap) => o is null ? null : remap(o);
 
-    static object? CopyValue(object? v, Func<EngineObject, EngineObject> remap)
+    static object? CopyValue(object? v, Func<EngineObject, EngineObject> remap) => CopyValueInto(v, null, remap);
+
+    static object? CopyValueInto(object? v, object? current, Func<EngineObject, EngineObject> remap)
     {
         switch (v)
         {
@@ -151,28 +160,28 @@ internal static class Cloner
         var type = v.GetType();
         if (type.IsValueType) return v;
         if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanValueCopy);
-        return copy(v, remap);
+        return copy(v, current, remap);
     }
 
-    static readonly ConcurrentDictionary<Type, Func<object, Func<EngineObject, EngineObject>, object>> _valueCopiers = new();
+    static readonly ConcurrentDictionary<Type, ValueCopier> _valueCopiers = new();
 
     // Whether values of the type are copied as they are (no scene object inside to remap).
     static bool Plain(Type t) => t == typeof(string) || (t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t));
 
     /// <summary>How a value of a reference type is copied, decided once per type.</summary>
-    static Func<object, Func<EngineObject, EngineObject>, object> PlanValueCopy(Type type)
+    static ValueCopier PlanValueCopy(Type type)
     {
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var element = type.GetElementType()!;
-            if (Plain(element)) return static (v, _) => ((Array)v).Clone();
-            if (typeof(EngineObject).IsAssignableFrom(element)) return static (v, remap) =>
+            if (Plain(element)) return static (v, _, _) => ((Array)v).Clone();
+            if (typeof(EngineObject).IsAssignableFrom(element)) return static (v, _, remap) =>
             {
                 var objects = (object?[])((Array)v).Clone();
                 for (int i = 0; i < objects.Length; i++) if (objects[i] is EngineObject eo) objects[i] = remap(eo);
                 return objects;
             };
-            return static (v, remap) =>
+            return static (v, _, remap) =>
             {
                 var a = (Array)v;
                 var copy = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
@@ -184,7 +193,7 @@ internal static class Cloner
         {
             var item = type.GetGenericArguments()[0];
             if (Plain(item)) return Generic(nameof(CopyPlainList), item);
-            return static (v, remap) =>
+            return static (v, _, remap) =>
             {
                 var list = (IList)Activator.CreateInstance(v.GetType())!;
                 foreach (var x in (IList)v) list.Add(CopyValue(x, remap));
@@ -195,7 +204,7 @@ internal static class Cloner
         {
             var args = type.GetGenericArguments();
             if (Plain(args[0]) && Plain(args[1])) return Generic(nameof(CopyPlainDictionary), args);
-            return static (v, remap) =>
+            return static (v, _, remap) =>
             {
                 var dict = (IDictionary)Activator.CreateInstance(v.GetType())!;
                 foreach (DictionaryEntry e in (IDictionary)v) dict[CopyValue(e.Key, remap)!] = CopyValue(e.Value, remap);
@@ -204,7 +213,7 @@ internal static class Cloner
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
         {
-            return static (v, remap) =>
+            return static (v, _, remap) =>
             {
                 var t = v.GetType();
                 var copy = Activator.CreateInstance(t, nonPublic: true)!;
@@ -212,12 +221,71 @@ internal static class Cloner
                 return copy;
             };
         }
-        return static (v, _) => v;
+        if (SettingsObject(type)) return PlanSettingsCopy(type);
+        return static (v, _, _) => v;
     }
 
-    static Func<object, Func<EngineObject, EngineObject>, object> Generic(string method, params Type[] args) =>
-        typeof(Cloner).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args)
+    static ValueCopier Generic(string method, params Type[] args)
+    {
+        var copy = typeof(Cloner).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args)
             .CreateDelegate<Func<object, Func<EngineObject, EngineObject>, object>>();
+        return (v, _, remap) => copy(v, remap);
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> _settingsTypes = new();
+
+    /// <summary>
+    /// A settings object: a class holding only plain values (numbers, flags, colours, strings) or other
+    /// settings objects, every field writable. Each instance gets its own, so a clone switching its
+    /// emission off leaves the template and the other clones alone. Assets hold arrays or read-only
+    /// fields (a mesh's vertices, a clip's samples, a material's colour table) and stay shared.
+    /// </summary>
+    static bool SettingsObject(Type type) => _settingsTypes.TryGetValue(type, out var yes) ? yes : SettingsObject(type, []);
+
+    static bool SettingsObject(Type type, HashSet<Type> open)
+    {
+        if (_settingsTypes.TryGetValue(type, out var known)) return known;
+        bool yes = false;
+        if (type.IsClass && !type.IsAbstract && !type.IsArray && type != typeof(string) && type != typeof(object)
+            && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+            && !typeof(ICloneRemappable).IsAssignableFrom(type) && open.Add(type))
+        {
+            var fields = AllFields(type);
+            // A type reaching itself is a linked structure, not settings.
+            yes = fields.Count > 0 && fields.TrueForAll(f => !f.IsInitOnly && (PlainContent(f.FieldType) || (!open.Contains(f.FieldType) && SettingsObject(f.FieldType, open))));
+            open.Remove(type);
+        }
+        return _settingsTypes.GetOrAdd(type, yes);
+    }
+
+    // Values copied with nothing shared: numbers, enums, strings and structs made only of them.
+    static bool PlainContent(Type t) =>
+        t == typeof(string) || t.IsPrimitive || t.IsEnum
+        || (t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t) && AllFields(t).TrueForAll(f => PlainContent(f.FieldType)));
+
+    static List<FieldInfo> AllFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list;
+    }
+
+    /// <summary>
+    /// Every field of a settings object copied; into the object the clone already holds when it has its
+    /// own (a fresh component's default, or a pooled instance's copy from its last life), so nothing is allocated.
+    /// </summary>
+    static ValueCopier PlanSettingsCopy(Type type)
+    {
+        // Settings hold no scene objects, so the component copier's rules copy them whole.
+        var copy = CompileCopier(type, AllFields(type));
+        return (v, current, remap) =>
+        {
+            var target = current != null && current.GetType() == type && !ReferenceEquals(current, v) ? current : RuntimeHelpers.GetUninitializedObject(type);
+            copy(v, target, remap);
+            return target;
+        };
+    }
 
     // Lists and dictionaries of plain values: copied as they are (a new collection, the default comparer).
     static object CopyPlainList<T>(object v, Func<EngineObject, EngineObject> _) => new List<T>((List<T>)v);

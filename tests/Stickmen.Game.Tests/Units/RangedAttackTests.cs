@@ -453,3 +453,37 @@ sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+/// <summary>Units of one type each switch their own shooting effect.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class ShootingEffectTests : UnitTestBase
+{
+    [Fact]
+    public void One_pyros_flame_going_on_and_off_leaves_another_pyros_flame_alone()
+    {
+        ContentInstaller.Install(host);
+        const string path = "Units/Pyro";
+        var attacker = Spawn(Vector3.Zero, path: path);
+        var idle = Spawn(new Vector3(40, 0, 0), enemy: true, path: path);
+        Dummy(new Vector3(0, 0, 2));
+        static ParticleSystem Flame(Character unit) => unit.GetComponent<archer>()!._particles.Single();
+        host.Run(2);
+        Assert.Equal((false, false), (Flame(attacker).isEmitting, Flame(idle).isEmitting));
+
+        Attack();
+        int lit = 0;
+        while (!Flame(attacker).isEmitting && lit < 300) { host.Run(1); lit++; }
+        Assert.Equal(27, lit);   // the attack's particle delay
+        host.Run(30);
+
+        Assert.True(Flame(attacker).particleCount > 0);
+        Assert.False(Flame(idle).isEmitting);
+        Assert.Equal(0, Flame(idle).particleCount);
+        // Built emitting; only the units switch theirs off when they start.
+        Assert.True(Template(path).GetComponent<archer>()!._particles.Single().emission.enabled);
+
+        idle.GetComponent<archer>()!.SetShootParticles(true);
+        attacker.GetComponent<archer>()!.SetShootParticles(false);
+        Assert.Equal((false, true), (Flame(attacker).isEmitting, Flame(idle).isEmitting));
+    }
+}

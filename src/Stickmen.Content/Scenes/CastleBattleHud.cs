@@ -54,14 +54,14 @@ public static class CastleBattleHud
 
         var mission = Group(Manager.MissionName, root);
         Ui.Panel("Dim", mission, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
-        var box = Ui.Panel("Mission box", mission, Ui.Center, Vector2.Zero, new Vector2(560, 300));
+        var box = Ui.Panel("Mission box", mission, Ui.Center, Vector2.Zero, new Vector2(560, 300), Ui.DialogColor);
         Ui.Label("Title", box.transform, "Mission", Ui.TopCenter, new Vector2(0, 50), new Vector2(500, 56), 42, bold: true);
         Ui.Label(Manager.MissionTextName, mission, "", Ui.Center, new Vector2(0, -6), new Vector2(520, 110), 30);
         Wire(Ui.Button("Close mission", box.transform, "OK", Ui.BottomCenter, new Vector2(0, -50), new Vector2(180, 64)), manager, nameof(Manager.closeMissionPanel));
 
         var pause = Group(Manager.PausePanelName, root);
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
-        var pauseBox = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
+        var pauseBox = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380), Ui.DialogColor);
         Ui.Label("Title", pauseBox.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
         Wire(Ui.Button("Resume", pauseBox.transform, "Resume", Ui.Center, new Vector2(0, -10), new Vector2(260, 72)), manager, nameof(Manager.resume));
         Wire(Ui.Button("Restart", pauseBox.transform, "Restart", Ui.Center, new Vector2(0, 66), new Vector2(260, 60), color: Light, fontSize: 26), manager, nameof(Manager.restart));
@@ -111,7 +111,7 @@ public static class CastleBattleHud
     {
         var group = Group(name, root);
         Ui.Panel("Dim", group, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
-        var box = Ui.Panel("Box", group, Ui.Center, Vector2.Zero, new Vector2(620, 320));
+        var box = Ui.Panel("Box", group, Ui.Center, Vector2.Zero, new Vector2(620, 320), Ui.DialogColor);
         Ui.Label("Title", box.transform, title, Ui.TopCenter, new Vector2(0, 78), new Vector2(580, 100), 76, color: titleColor, bold: true);
         Ui.Label("Subtitle", box.transform, subtitle, Ui.Center, new Vector2(0, 10), new Vector2(580, 50), 30);
         return group.gameObject;

@@ -130,7 +130,7 @@ public static class GameScene
         // takes every press meant for what lies under it.
         var pause = Group("Pause panel", root);
         Ui.Panel("Dim", pause, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.45f), 0).rectTransform.Stretch();
-        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380));
+        var pausePanel = Ui.Panel("Pause box", pause, Ui.Center, Vector2.Zero, new Vector2(460, 380), Ui.DialogColor);
         Ui.Label("Title", pausePanel.transform, "Paused", Ui.TopCenter, new Vector2(0, 56), new Vector2(400, 60), 46, bold: true);
         Ui.Button("Resume", pausePanel.transform, "Resume", Ui.Center, new Vector2(0, -10), new Vector2(260, 72));
         Ui.Button("Restart", pausePanel.transform, "Restart", Ui.Center, new Vector2(0, 66), new Vector2(260, 60), color: new Color(0.9f, 0.92f, 0.95f), fontSize: 26);
@@ -193,7 +193,7 @@ public static class GameScene
     {
         var group = Group(name, root);
         Ui.Panel("Dim", group, Ui.Center, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.35f), 0).rectTransform.Stretch();
-        var box = Ui.Panel("Box", group, Ui.Center, Vector2.Zero, new Vector2(620, 300));
+        var box = Ui.Panel("Box", group, Ui.Center, Vector2.Zero, new Vector2(620, 300), Ui.DialogColor);
         Ui.Label("Title", box.transform, title, Ui.TopCenter, new Vector2(0, 78), new Vector2(580, 100), 76, color: titleColor, bold: true);
         Ui.Label("Subtitle", box.transform, subtitle, Ui.Center, new Vector2(0, 20), new Vector2(580, 50), 30);
         var countdown = Ui.Label("Countdown", box.transform, "", Ui.BottomCenter, new Vector2(0, -50), new Vector2(580, 44), 26, color: new Color(0.8f, 0.84f, 0.9f));

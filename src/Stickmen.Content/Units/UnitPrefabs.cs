@@ -101,7 +101,7 @@ public static class UnitPrefabs
             spawnPos.transform.SetParent(go.transform, false);
             spawnPos.transform.localPosition = new Vector3(0, 0, 1.6f);
             character._skeletonSpawnPos = spawnPos;
-            character.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
+            character.spawnEffect = AddSummonEffect(go);
         }
         if (r.goldCollector) character._goldCollector = true;
         if (r.goldCollector) (character._resourceBucket, character._goldMiningSounds) = EquipBucket(go);
@@ -129,11 +129,15 @@ public static class UnitPrefabs
         if (r.wizard)
         {
             unit.skeleton = host.Resources.Load<GameObject>("Units/Skeleton");
-            unit.spawnEffect = AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
+            unit.spawnEffect = AddSummonEffect(go);
         }
         if (r.goldCollector) (unit._resourceBucket, unit._goldMiningSounds) = EquipBucket(go);
         go.AddComponent(unit);
     }
+
+    // The purple swirl in front of a wizard where its skeletons rise; both unit components share it.
+    static ParticleSystem AddSummonEffect(GameObject go) =>
+        AddEffect(go, "SpawnEffect", new Vector3(0, 0.2f, 1.6f), new Color(0.6f, 0.4f, 1f), 30, 0.8f);
 
     /// <summary>The unit's stick figure as the record describes it; the side's colour comes from <see cref="UnitColors"/>.</summary>
     static StickFigureRenderer Figure(UnitRecord r, Animator animator) => new()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Stickmen.Game;
@@ -109,6 +110,8 @@ public sealed class TargetGrid
         Build(_list!);
     }
 
+    // Runs in bursts (all searches of a frame), too rarely to be tiered up in time: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build(List<GameObject> list)
     {
         _stale = false;
@@ -196,6 +199,7 @@ public sealed class TargetGrid
     /// distance) nothing changes; otherwise the earliest entry within <paramref name="keepDistance"/>,
     /// else the nearest, the earlier entry on a tie. -1 leaves the target as it is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int AttackTarget(Vector3 from, bool keepCurrent, float keepDistance)
     {
         if (_count == 0) return -1;
@@ -206,6 +210,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>Distance to the nearest entry; +infinity when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float NearestDistance(Vector3 from)
     {
         if (_count == 0) return float.PositiveInfinity;
@@ -219,6 +224,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The nearest entry, the earlier on a tie, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int NearestSlot(Vector3 from)
     {
         if (_count == 0) return -1;
@@ -234,6 +240,7 @@ public sealed class TargetGrid
     const float CellSlack = 1e-2f;
 
     /// <summary>The list's own scan, step for step (also for positions where the grid's shortcuts would not hold).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int ScanAttackTarget(Vector3 from, bool keepCurrent, float keepDistance, out float best)
     {
         int chosen = -1;
@@ -261,6 +268,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The earliest entry within the radius, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int FirstWithin(Vector3 from, float radius)
     {
         // A little wider than the radius: the cells only narrow the search, the distances decide.
@@ -283,6 +291,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The nearest entry, the earliest on a tie, or -1; rings of cells grow around the point until nothing outside can be as near.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Nearest(Vector3 from, out float distance)
     {
         int best = -1;
@@ -315,6 +324,7 @@ public sealed class TargetGrid
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Visit(int x, int z, ref int best, ref float bestDistance, Vector3 from)
     {
         if ((uint)x >= (uint)_width || (uint)z >= (uint)_height) return;
@@ -341,6 +351,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The earliest live entry of the list, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int First()
     {
         for (int s = 0; s < _count; s++) if (Valid(s)) return s;

@@ -31,6 +31,10 @@ public sealed class Animator : Behaviour
     string _played = "";
     string _current = "";
     float _time;
+    // The current state's clip and whether an event is on it, found once per state rather than every frame.
+    string? _factsOf;
+    AnimationClipInfo _clip;
+    bool _eventsHere;
 
     internal override void ResetForReuse()
     {
@@ -38,11 +42,21 @@ public sealed class Animator : Behaviour
         _played = "";
         _current = "";
         _time = 0f;
+        _factsOf = null;
     }
 
-    public void AddState(string name, float length, bool loop = true) => states[name] = new AnimationClipInfo(name, length, loop);
+    /// <summary>States and events are added through these (the per-frame step keeps facts about the current state).</summary>
+    public void AddState(string name, float length, bool loop = true)
+    {
+        states[name] = new AnimationClipInfo(name, length, loop);
+        _factsOf = null;
+    }
 
-    public void AddEvent(string state, float normalizedTime, string function) => events.Add(new AnimationEventInfo(state, normalizedTime, function));
+    public void AddEvent(string state, float normalizedTime, string function)
+    {
+        events.Add(new AnimationEventInfo(state, normalizedTime, function));
+        _factsOf = null;
+    }
 
     public bool HasState(string name) => states.ContainsKey(name);
     public IReadOnlyDictionary<string, bool> parameters => _bools;
@@ -86,13 +100,22 @@ public sealed class Animator : Behaviour
     {
         float before = _time;
         _time += Time.deltaTime * speed;
-        if (events.Count > 0) FireEvents(before, _time);
+        var name = currentState;
+        if (!ReferenceEquals(name, _factsOf)) LearnFacts(name);
+        if (_eventsHere) FireEvents(name, _clip, before, _time);
     }
 
-    void FireEvents(float before, float after)
+    void LearnFacts(string name)
     {
-        var name = currentState;
-        var info = states.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
+        _factsOf = name;
+        _clip = states.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
+        _eventsHere = false;
+        foreach (var ev in events)
+            if (string.Equals(ev.State, name, StringComparison.Ordinal)) _eventsHere = true;
+    }
+
+    void FireEvents(string name, AnimationClipInfo info, float before, float after)
+    {
         if (info.Length <= 0 || after <= before) return;
         float n0 = before / info.Length, n1 = after / info.Length;
         for (int e = 0; e < events.Count; e++)

@@ -46,11 +46,6 @@ public abstract class Behaviour : Component
 
     public int executionOrder => typeInfo.Order;
 
-    Action? _updateCall, _lateUpdateCall;
-    // Bound once per behaviour: a pooled object re-enters the frame lists without a new delegate.
-    internal Action UpdateCall => _updateCall ??= CallUpdate;
-    internal Action LateUpdateCall => _lateUpdateCall ??= CallLateUpdate;
-
     /// <summary>Back to a never-started behaviour with the template's enabled flag, for a pooled object taken again.</summary>
     internal void ResetLifecycle(bool enabledFlag)
     {

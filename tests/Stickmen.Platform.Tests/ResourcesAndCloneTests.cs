@@ -314,6 +314,20 @@ public sealed class SettingsCloneTests : HostTest
         return go;
     }
 
+    [Theory]
+    [InlineData(new[] { 3 }, 3)]
+    [InlineData(new[] { 3, 10, 20 }, 33)]
+    [InlineData(new[] { 30, 30 }, 50)]
+    [InlineData(new[] { 80 }, 50)]
+    public void Emitted_particles_are_kept_up_to_the_cap_however_they_come(int[] bursts, int expected)
+    {
+        var ps = new GameObject("Burst").AddComponent(new ParticleSystem { playOnAwake = false, maxParticles = 50, startLifetime = 10f });
+        foreach (int n in bursts) ps.Emit(n);
+        Assert.Equal(expected, ps.particleCount);
+        host.Run(1);
+        Assert.Equal(expected, ps.particleCount);
+    }
+
     [Fact]
     public void A_clones_emission_is_its_own_apart_from_the_template_and_the_other_clones()
     {

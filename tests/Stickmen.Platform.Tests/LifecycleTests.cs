@@ -142,6 +142,36 @@ public sealed class StartOrderTests : HostTest
 public sealed class LifecycleTests : HostTest
 {
     [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_frame_callback_that_throws_is_logged_and_the_others_around_it_still_run_every_frame(string callback)
+    {
+        host.Options.RethrowExceptions = false;
+        var j = new Journal();
+        Spawn("Before", j);
+        Spawn("Faulty", j, on: (p, e) => { if (e == callback) throw new InvalidOperationException("frame boom"); });
+        Spawn("After", j);
+        host.Run(3);
+
+        Assert.Equal(3, host.ExceptionCount);
+        Assert.Contains(log.Errors, m => m.Contains("Probe on Faulty", StringComparison.Ordinal) && m.Contains("frame boom", StringComparison.Ordinal));
+        foreach (var name in new[] { "Before", "Faulty", "After" })
+        {
+            Assert.Equal(3, j.Count(name + ".Update"));
+            Assert.Equal(3, j.Count(name + ".LateUpdate"));
+        }
+        // Still in creation order within each frame.
+        Assert.Equal(["Before.Update", "Faulty.Update", "After.Update"], j.InFrame(2).Where(w => w.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_frame_callback_that_throws_stops_the_step_when_exceptions_are_rethrown()
+    {
+        Spawn("Faulty", on: (p, e) => { if (e == "Update") throw new InvalidOperationException("frame boom"); });
+        Assert.Throws<InvalidOperationException>(() => host.Run(1));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Switching_off_calls_OnDisable_stops_updates_and_switching_on_calls_OnEnable(bool viaSetActive)

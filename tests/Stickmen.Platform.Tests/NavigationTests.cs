@@ -68,4 +68,75 @@ public sealed class NavigationTests : HostTest
         Assert.Equal(compact, spread);
         Assert.True(Vector3.Distance(compact[0], compact[^1]) > 0.9f, "the twins parted");
     }
+
+    /// <summary>
+    /// A mixed crowd (sizes, standing and walking agents, one under a moving parent, agents switched
+    /// off, destroyed, added and warped on the way) stepped for a few seconds: the bits of every pose.
+    /// </summary>
+    static ulong MixedCrowdFingerprint(Host host)
+    {
+        var agents = new List<NavMeshAgent>();
+        NavMeshAgent Add(Vector3 at, float radius, Transform? parent = null)
+        {
+            var go = new GameObject("M" + agents.Count);
+            if (parent != null) go.transform.SetParent(parent, false);
+            go.transform.position = at;
+            var a = go.AddComponent(new NavMeshAgent { radius = radius, speed = 3f + agents.Count % 5 * 0.25f, stoppingDistance = 0.1f });
+            agents.Add(a);
+            return a;
+        }
+        for (int side = 0; side < 2; side++)
+        for (int r = 0; r < 6; r++)
+        for (int f = 0; f < 12; f++)
+        {
+            float sign = side == 0 ? -1f : 1f;
+            var a = Add(new Vector3(sign * (2f + r * 0.9f), 0, f * 0.9f + side * 0.45f), 0.35f + (r + f) % 4 * 0.1f);
+            if ((r * 12 + f) % 7 == 3) a.isStopped = true;
+            else a.SetDestination(new Vector3(-sign * 7f, 0, f * 0.9f));
+            if (f % 5 == 1) a.autoBraking = false;
+            if (f % 6 == 2) a.updateRotation = false;
+        }
+        var parent = new GameObject("Carrier").transform;
+        parent.position = new Vector3(0, 0, -3f);
+        parent.rotation = VectorMath.Euler(new Vector3(0, 30f, 0));
+        var carried = Add(new Vector3(-1f, 0, -2f), 0.5f, parent);
+        carried.SetDestination(new Vector3(4f, 0, 8f));
+        var twin = Add(agents[5].transform.position, 0.5f);
+        twin.SetDestination(agents[5].destination);
+        agents[10].enabled = false;
+        agents[20].gameObject.SetActive(false);
+
+        host.RunSeconds(1);
+        agents[10].enabled = true;
+        EngineObject.Destroy(agents[3].gameObject);
+        EngineObject.Destroy(agents[40].gameObject);
+        agents[30].Warp(new Vector3(0, 0, 4f));
+        parent.position += new Vector3(0.5f, 0, 0);
+        var late = Add(new Vector3(0, 0, 5f), 0.6f);
+        late.SetDestination(new Vector3(0, 0, -5f));
+        host.RunSeconds(1);
+        agents[20].gameObject.SetActive(true);
+        agents[50].ResetPath();
+        host.RunSeconds(1.5f);
+
+        ulong h = 14695981039346656037UL;
+        void Mix(float v) { h ^= BitConverter.SingleToUInt32Bits(v); h *= 1099511628211UL; }
+        foreach (var a in agents)
+        {
+            if (!EngineObject.IsAlive(a)) continue;
+            var t = a.transform;
+            Vector3 p = t.position, v = a.velocity, d = a.desiredVelocity;
+            var q = t.rotation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z); Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+            Mix(v.X); Mix(v.Y); Mix(v.Z); Mix(d.X); Mix(d.Y); Mix(d.Z);
+        }
+        return h;
+    }
+
+    /// <summary>Recorded before the crowd code was made faster: a speed-up must give the same bits.</summary>
+    [Fact]
+    public void AMixedCrowdEndsBitForBitWhereItEndedBefore()
+    {
+        Assert.Equal(0xd72db32658e7cae9UL, MixedCrowdFingerprint(host));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Game;
 
 /// <summary>
@@ -25,6 +27,8 @@ public sealed class GameEventList
     }
 
     /// <summary>Removes the most recent subscription of the callback; an absent one is ignored.</summary>
+    // A death's unsubscribing walks thousands of entries a few times: optimized from the first call, with no tier-up pause in a battle.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(GameModel.GameEvent? callback)
     {
         if (callback == null) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Stickmen.Game;
@@ -12,6 +13,9 @@ namespace Stickmen.Game;
 /// build hold for all searches of the frame. The list changes during the frame through
 /// <see cref="GameModel"/>: a death is noted (the entry is skipped from then on), an arrival makes
 /// the next search rebuild, and any other change of the list's length is caught by its count.
+/// Objects are destroyed at the end of a frame, so the units live at the build stay alive through
+/// the frame's searches, which never look at the units themselves; an object destroyed at once
+/// (a scene replaced) makes the next search rebuild.
 /// </para>
 /// </summary>
 public sealed class TargetGrid
@@ -35,8 +39,9 @@ public sealed class TargetGrid
     GameObject[] _units = new GameObject[64];
     Vector3[] _positions = new Vector3[64];
     int _count;
-    // Units removed from the list since the build (deaths of this frame).
-    readonly HashSet<GameObject> _removed = new(ReferenceEqualityComparer.Instance);
+    // Slots whose units left the list since the build (deaths of this frame).
+    bool[] _dead = new bool[64];
+    long _destroyedAtBuild;
 
     // Cells: a w x h grid from (_minX, _minZ); cell c holds _items[_cellStart[c] .. _cellStart[c + 1]), slots rising.
     float _minX, _minZ, _cellSize = MinCellSize, _inverseCell = 1f;
@@ -92,7 +97,9 @@ public sealed class TargetGrid
     void Removed(GameObject unit)
     {
         if (_stale) return;
-        _removed.Add(unit);
+        // A few deaths a frame against thousands of searches: the slot is found here, not at every look.
+        for (int s = 0; s < _count; s++)
+            if (ReferenceEquals(_units[s], unit)) { _dead[s] = true; break; }
         _expectedCount--;
     }
 
@@ -103,16 +110,19 @@ public sealed class TargetGrid
     {
         var host = Host.Current;
         long frame = host.Clock.frameCount;
-        if (!_stale && frame == _frame && ReferenceEquals(host, _host) && _list!.Count == _expectedCount) return;
+        if (!_stale && frame == _frame && ReferenceEquals(host, _host) && _list!.Count == _expectedCount
+            && host.Lifecycle.DestroyedCount == _destroyedAtBuild) return;
         _host = host;
         _frame = frame;
         Build(_list!);
     }
 
+    // Runs in bursts (all searches of a frame), too rarely to be tiered up in time: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build(List<GameObject> list)
     {
         _stale = false;
-        _removed.Clear();
+        _destroyedAtBuild = Host.Current.Lifecycle.DestroyedCount;
         _expectedCount = list.Count;
         if (_units.Length < list.Count)
         {
@@ -121,6 +131,7 @@ public sealed class TargetGrid
             _positions = new Vector3[size];
             _items = new int[size];
             _cellOf = new int[size];
+            _dead = new bool[size];
         }
         else Array.Clear(_units, 0, _count);
 
@@ -142,6 +153,7 @@ public sealed class TargetGrid
             if (p.Z > maxZ) maxZ = p.Z;
         }
         _count = n;
+        Array.Clear(_dead, 0, n);
         if (n == 0 || !onGrid)
         {
             // No one to find; or a unit far off or at a broken position, which leaves the whole list to the plain scan.
@@ -187,8 +199,7 @@ public sealed class TargetGrid
 
     bool Valid(int slot)
     {
-        var unit = _units[slot];
-        return unit && (_removed.Count == 0 || !_removed.Contains(unit));
+        return !_dead[slot];
     }
 
     /// <summary>
@@ -196,6 +207,7 @@ public sealed class TargetGrid
     /// distance) nothing changes; otherwise the earliest entry within <paramref name="keepDistance"/>,
     /// else the nearest, the earlier entry on a tie. -1 leaves the target as it is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int AttackTarget(Vector3 from, bool keepCurrent, float keepDistance)
     {
         if (_count == 0) return -1;
@@ -206,6 +218,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>Distance to the nearest entry; +infinity when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float NearestDistance(Vector3 from)
     {
         if (_count == 0) return float.PositiveInfinity;
@@ -219,6 +232,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The nearest entry, the earlier on a tie, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int NearestSlot(Vector3 from)
     {
         if (_count == 0) return -1;
@@ -234,6 +248,7 @@ public sealed class TargetGrid
     const float CellSlack = 1e-2f;
 
     /// <summary>The list's own scan, step for step (also for positions where the grid's shortcuts would not hold).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int ScanAttackTarget(Vector3 from, bool keepCurrent, float keepDistance, out float best)
     {
         int chosen = -1;
@@ -261,6 +276,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The earliest entry within the radius, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int FirstWithin(Vector3 from, float radius)
     {
         // A little wider than the radius: the cells only narrow the search, the distances decide.
@@ -283,6 +299,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The nearest entry, the earliest on a tie, or -1; rings of cells grow around the point until nothing outside can be as near.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int Nearest(Vector3 from, out float distance)
     {
         int best = -1;
@@ -315,6 +332,7 @@ public sealed class TargetGrid
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Visit(int x, int z, ref int best, ref float bestDistance, Vector3 from)
     {
         if ((uint)x >= (uint)_width || (uint)z >= (uint)_height) return;
@@ -341,6 +359,7 @@ public sealed class TargetGrid
     }
 
     /// <summary>The earliest live entry of the list, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int First()
     {
         for (int s = 0; s < _count; s++) if (Valid(s)) return s;

@@ -9,11 +9,10 @@ namespace Stickmen.Platform;
 /// </summary>
 internal sealed class FrameList(bool late)
 {
-    /// <summary>A behaviour, its bound callback, and the identity it had when it came in (a pooled object taken again is another).</summary>
-    internal readonly struct Entry(Behaviour behaviour, Action call)
+    /// <summary>A behaviour and the identity it had when it came in (a pooled object taken again is another).</summary>
+    internal readonly struct Entry(Behaviour behaviour)
     {
         public readonly Behaviour Behaviour = behaviour;
-        public readonly Action Call = call;
         public readonly long Id = behaviour.instanceId;
 
         public bool Current => Behaviour.instanceId == Id;
@@ -56,12 +55,49 @@ internal sealed class FrameList(bool late)
         for (int k = 0; k < buckets.Count; k++)
         {
             var list = buckets[k].Entries;
-            for (int i = 0; i < list.Count; i++)
+            for (int i = 0; i < list.Count;) i = RunFrom(host, list, i);
+        }
+    }
+
+    /// <summary>
+    /// Calls the entries from <paramref name="i"/> on, straight through (no delegate per call); one
+    /// that throws is reported and the walk goes on after it. Returns where to go on from.
+    /// Entries only change in <see cref="Refresh"/>, so the list holds still while it is walked.
+    /// </summary>
+    int RunFrom(Host host, List<Entry> list, int i)
+    {
+        Behaviour? b = null;
+        try
+        {
+            if (late)
             {
-                var e = list[i];
-                var b = e.Behaviour;
-                if (b.started && b.enableCalled && !b.destroyed && e.Current) host.Safe(b, e.Call);
+                for (; i < list.Count; i++)
+                {
+                    var e = list[i];
+                    b = e.Behaviour;
+                    if (b.started && b.enableCalled && !b.destroyed && e.Current) b.CallLateUpdate();
+                }
             }
+            else
+            {
+                for (; i < list.Count; i++)
+                {
+                    var e = list[i];
+                    b = e.Behaviour;
+                    if (b.started && b.enableCalled && !b.destroyed && e.Current) b.CallUpdate();
+                }
+            }
+            return i;
+        }
+        catch (Exception ex) when (!host.Options.RethrowExceptions)
+        {
+            host.Report(b, ex);
+            return i + 1;
+        }
+        catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+            return i + 1;
         }
     }
 
@@ -81,7 +117,7 @@ internal sealed class FrameList(bool late)
     void Insert(Behaviour b)
     {
         if (late) b.inLateList = true; else b.inUpdateList = true;
-        var entry = new Entry(b, late ? b.LateUpdateCall : b.UpdateCall);
+        var entry = new Entry(b);
         var list = BucketOf(b.executionOrder).Entries;
         _entries++;
         if (list.Count == 0 || list[^1].Behaviour.creationSeq < b.creationSeq) { list.Add(entry); return; }

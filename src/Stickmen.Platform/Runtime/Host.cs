@@ -128,9 +128,7 @@ public sealed class Host : IDisposable
         try { action(arg); return true; }
         catch (Exception e) when (!Options.RethrowExceptions)
         {
-            ExceptionCount++;
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            Debug.LogError($"{(owner != null ? owner.GetType().Name + " on " + owner.name + ": " : "")}{inner}");
+            Report(owner, e);
             return false;
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
@@ -138,6 +136,14 @@ public sealed class Host : IDisposable
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             return false;
         }
+    }
+
+    /// <summary>A component callback threw and the game goes on: counted and logged.</summary>
+    internal void Report(Behaviour? owner, Exception e)
+    {
+        ExceptionCount++;
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        Debug.LogError($"{(owner != null ? owner.GetType().Name + " on " + owner.name + ": " : "")}{inner}");
     }
 
     public void Dispose()

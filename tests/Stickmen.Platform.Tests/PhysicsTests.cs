@@ -125,4 +125,28 @@ public sealed class PhysicsTests : HostTest
         Assert.NotNull(box.GetComponent<Holder>());
         Assert.Equal(0, host.ExceptionCount);
     }
+
+    [Fact]
+    public void Contacts_reach_callbacks_a_behaviour_inherits_and_pass_by_behaviours_without_any()
+    {
+        var j = new Journal();
+        var box = Spawn<InheritingProbe>("Box", j);
+        box.gameObject.AddComponent<BoxCollider>().isTrigger = true;
+        box.gameObject.AddComponent<Holder>();
+        var ball = new GameObject("Ball", new Vector3(0, 0, -1.05f));
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Holder>();
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 6);
+
+        host.RunSeconds(1f);
+
+        Assert.Single(j.Frames("Box.TriggerEnter"));
+        Assert.Single(j.Frames("Box.TriggerExit"));
+        Assert.NotEmpty(j.Frames("Box.TriggerStay"));
+    }
 }
+
+/// <summary>Takes its contact callbacks from its base class.</summary>
+public sealed class InheritingProbe : Probe { }

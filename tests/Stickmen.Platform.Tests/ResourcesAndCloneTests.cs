@@ -116,6 +116,15 @@ public sealed class ResourcesTests : HostTest
     }
 }
 
+/// <summary>Clones the knight template as it wakes: a clone made while another is being made.</summary>
+public sealed class MountSpawner : Behaviour
+{
+    public Transform? head;
+    public Holder? mount;
+
+    protected override void Awake() => mount = EngineObject.Instantiate(Resources.Load<GameObject>("Units/Knight")!).GetComponent<Holder>();
+}
+
 public sealed class InstantiateTests : HostTest
 {
     int _runtimeCalls;
@@ -223,6 +232,31 @@ public sealed class InstantiateTests : HostTest
     }
 
     [Fact]
+    public void A_clone_made_in_the_awake_of_another_clone_has_references_into_its_own_tree()
+    {
+        var template = BuildTemplate(new GameObject("Outside"));
+        host.Resources.Register("Units/Rider", () =>
+        {
+            var root = new GameObject("Rider");
+            var spawner = root.AddComponent<MountSpawner>();
+            spawner.head = new GameObject("Head", Vector3.Zero, root.transform).transform;
+            return root;
+        });
+
+        var rider = EngineObject.Instantiate(Resources.Load<GameObject>("Units/Rider")!).GetComponent<MountSpawner>()!;
+        template.name = "Horse";
+        var horse = EngineObject.Instantiate(template);
+
+        Assert.Same(rider.transform.Find("Head"), rider.head);
+        var mount = rider.mount!;
+        Assert.Same(mount.transform.Find("Head"), mount.head);
+        Assert.Same(mount, mount.self);
+        Assert.Same(mount.transform.Find("Head")!.GetComponent<Button>(), mount.button);
+        Assert.Equal(("Knight(Clone)", "Horse(Clone)"), (mount.name, horse.name));
+        Assert.Same(horse.transform.Find("Head"), horse.GetComponent<Holder>()!.head);
+    }
+
+    [Fact]
     public void A_cloned_slider_and_toggle_keep_their_value_and_state()
     {
         host.Resources.Register("UI/Options", () =>
@@ -278,6 +312,20 @@ public sealed class SettingsCloneTests : HostTest
         ps.emission.enabled = false;
         ps.emission.rateOverTime = 30f;
         return go;
+    }
+
+    [Theory]
+    [InlineData(new[] { 3 }, 3)]
+    [InlineData(new[] { 3, 10, 20 }, 33)]
+    [InlineData(new[] { 30, 30 }, 50)]
+    [InlineData(new[] { 80 }, 50)]
+    public void Emitted_particles_are_kept_up_to_the_cap_however_they_come(int[] bursts, int expected)
+    {
+        var ps = new GameObject("Burst").AddComponent(new ParticleSystem { playOnAwake = false, maxParticles = 50, startLifetime = 10f });
+        foreach (int n in bursts) ps.Emit(n);
+        Assert.Equal(expected, ps.particleCount);
+        host.Run(1);
+        Assert.Equal(expected, ps.particleCount);
     }
 
     [Fact]

@@ -73,6 +73,7 @@ public partial class Character
                 if (health && !health!.activeSelf)
                 {
                     health.SetActive(true);
+                    _healthShown = true;
                     // A hidden bar is not turned (below): it turns the moment it shows.
                     TurnHealthBarToCamera(position);
                 }
@@ -105,7 +106,7 @@ public partial class Character
             {
                 transform.LookAt(new Vector3(targetPos.X, position.Y, targetPos.Z));
                 var targetUnit = TargetCharacter(target);
-                if (targetUnit) targetUnit!.lives -= DamageFactorAgainst(targetUnit.UnitType) * Time.deltaTime * damage;
+                if (targetUnit) targetUnit!.lives -= _cachedTargetFactor * Time.deltaTime * damage;
                 if (_targetIsFpsPlayer) DamageFpsPlayer();
                 if (_animationStep != AnimationStep.Attack) StartAttackAnimationAction();
             }
@@ -122,6 +123,8 @@ public partial class Character
         {
             _cachedTarget = target;
             _cachedTargetCharacter = target.GetComponent<Character>();
+            // A unit's type and the factor table stay as built: the factor is looked up once per target.
+            _cachedTargetFactor = _cachedTargetCharacter ? DamageFactorAgainst(_cachedTargetCharacter!.UnitType) : 1f;
         }
         return _cachedTargetCharacter;
     }
@@ -145,8 +148,8 @@ public partial class Character
     /// <summary>Keeps the bar readable: its forward runs along the line from the camera through the unit.</summary>
     void TurnHealthBarToCamera(Vector3 position)
     {
-        // Hidden bars (units not yet hurt) are not drawn: no need to turn them.
-        if (!health || !health!.activeSelf) return;
+        // Hidden bars (units not yet hurt) are not drawn: no need to turn them, nor to look at them.
+        if (!_healthShown || !health || !health!.activeSelf) return;
         var camera = MainCamera();
         if (!camera) return;
         health!.transform.LookAt(2f * position - camera!.transform.position);

@@ -97,6 +97,9 @@ public partial class Character : Behaviour, ISkeletonSummoner
     Image? _healthFill;
     GameObject? _cachedTarget;
     Character? _cachedTargetCharacter;
+    float _cachedTargetFactor = 1f;
+    // What the selection ring and the health bar show, so per-frame code need not look at them.
+    bool _ringSelected, _healthShown;
     bool _subscribed, _subscribedAsEnemy;
     // Bound once: subscribing and unsubscribing at every birth and death must not allocate.
     readonly GameModel.GameEvent _onCommandAttack, _onCommandDefense, _onCommandIdle, _onWin;
@@ -163,6 +166,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
         FindHealthBar();
         var selectedTransform = transform.Find("selected object");
         selectedObject = selectedTransform?.gameObject;
+        _ringSelected = false;
         if (selectedObject) selectedObject!.SetActive(false);
         else Debug.LogError($"Character on {name}: the unit template has no child \"selected object\"");
 
@@ -183,9 +187,17 @@ public partial class Character : Behaviour, ISkeletonSummoner
     protected override void Update()
     {
         if (selected) checkForClickedPosition();
-        ClickedPositionOrder.ShowRing(this);
-        _action();
-        _animationAction();
+        // Only this unit turns its ring on and off: it is looked at when the selection changes, not every frame.
+        if (selected != _ringSelected)
+        {
+            ClickedPositionOrder.ShowRing(this);
+            _ringSelected = selected;
+        }
+        // The attack step straight, without reading the step's delegate: most units are in it.
+        if (ReferenceEquals(_action, _stepAttack)) ActionAttack();
+        else _action();
+        // The idle, running and empty animation steps do nothing each frame.
+        if (_animationStep == AnimationStep.Attack) AttackAnimationAction();
         if (lives < 1f) Die();
     }
 
@@ -256,6 +268,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
             return;
         }
         health!.SetActive(false);
+        _healthShown = false;
         _healthSlider = healthbar!.GetComponent<Slider>();
         if (!_healthSlider)
         {

@@ -13,6 +13,9 @@ namespace Stickmen.Game;
 /// build hold for all searches of the frame. The list changes during the frame through
 /// <see cref="GameModel"/>: a death is noted (the entry is skipped from then on), an arrival makes
 /// the next search rebuild, and any other change of the list's length is caught by its count.
+/// Objects are destroyed at the end of a frame, so the units live at the build stay alive through
+/// the frame's searches, which never look at the units themselves; an object destroyed at once
+/// (a scene replaced) makes the next search rebuild.
 /// </para>
 /// </summary>
 public sealed class TargetGrid
@@ -36,8 +39,9 @@ public sealed class TargetGrid
     GameObject[] _units = new GameObject[64];
     Vector3[] _positions = new Vector3[64];
     int _count;
-    // Units removed from the list since the build (deaths of this frame).
-    readonly HashSet<GameObject> _removed = new(ReferenceEqualityComparer.Instance);
+    // Slots whose units left the list since the build (deaths of this frame).
+    bool[] _dead = new bool[64];
+    long _destroyedAtBuild;
 
     // Cells: a w x h grid from (_minX, _minZ); cell c holds _items[_cellStart[c] .. _cellStart[c + 1]), slots rising.
     float _minX, _minZ, _cellSize = MinCellSize, _inverseCell = 1f;
@@ -93,7 +97,9 @@ public sealed class TargetGrid
     void Removed(GameObject unit)
     {
         if (_stale) return;
-        _removed.Add(unit);
+        // A few deaths a frame against thousands of searches: the slot is found here, not at every look.
+        for (int s = 0; s < _count; s++)
+            if (ReferenceEquals(_units[s], unit)) { _dead[s] = true; break; }
         _expectedCount--;
     }
 
@@ -104,7 +110,8 @@ public sealed class TargetGrid
     {
         var host = Host.Current;
         long frame = host.Clock.frameCount;
-        if (!_stale && frame == _frame && ReferenceEquals(host, _host) && _list!.Count == _expectedCount) return;
+        if (!_stale && frame == _frame && ReferenceEquals(host, _host) && _list!.Count == _expectedCount
+            && host.Lifecycle.DestroyedCount == _destroyedAtBuild) return;
         _host = host;
         _frame = frame;
         Build(_list!);
@@ -115,7 +122,7 @@ public sealed class TargetGrid
     void Build(List<GameObject> list)
     {
         _stale = false;
-        _removed.Clear();
+        _destroyedAtBuild = Host.Current.Lifecycle.DestroyedCount;
         _expectedCount = list.Count;
         if (_units.Length < list.Count)
         {
@@ -124,6 +131,7 @@ public sealed class TargetGrid
             _positions = new Vector3[size];
             _items = new int[size];
             _cellOf = new int[size];
+            _dead = new bool[size];
         }
         else Array.Clear(_units, 0, _count);
 
@@ -145,6 +153,7 @@ public sealed class TargetGrid
             if (p.Z > maxZ) maxZ = p.Z;
         }
         _count = n;
+        Array.Clear(_dead, 0, n);
         if (n == 0 || !onGrid)
         {
             // No one to find; or a unit far off or at a broken position, which leaves the whole list to the plain scan.
@@ -190,8 +199,7 @@ public sealed class TargetGrid
 
     bool Valid(int slot)
     {
-        var unit = _units[slot];
-        return unit && (_removed.Count == 0 || !_removed.Contains(unit));
+        return !_dead[slot];
     }
 
     /// <summary>

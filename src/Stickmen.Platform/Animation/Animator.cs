@@ -22,53 +22,85 @@ public readonly record struct AnimatorStateInfo(string Name, float Time, float L
 [Poolable]
 public sealed class Animator : Behaviour
 {
-    // Plain fields, not readonly: clones of a template must keep its states and events.
-    public Dictionary<string, AnimationClipInfo> states = new(StringComparer.Ordinal);
-    public List<AnimationEventInfo> events = new();
-    readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    static readonly AnimatorTable Empty = new(null);
+
+    // Shared by reference: a template's clones share its states and events instead of each taking a
+    // copy (a death's body taken from the pool allocates nothing for them); changed only through
+    // AddState and AddEvent, which first copy a table that is shared or that this animator did not make.
+    [SerializeField] AnimatorTable? _table;
+    // Made at the first flag set: most animators (bodies) never set one.
+    Dictionary<string, bool>? _bools;
     public string defaultState = "Idle";
     public float speed = 1f;
     string _played = "";
     string _current = "";
     float _time;
+    // The current state's clip and whether an event is on it, found once per state rather than every frame.
+    string? _factsOf;
+    AnimationClipInfo _clip;
+    bool _eventsHere;
 
     internal override void ResetForReuse()
     {
-        _bools.Clear();
+        _bools?.Clear();
         _played = "";
         _current = "";
         _time = 0f;
+        _factsOf = null;
     }
 
-    public void AddState(string name, float length, bool loop = true) => states[name] = new AnimationClipInfo(name, length, loop);
+    /// <summary>States and events are added through these (the per-frame step keeps facts about the current state).</summary>
+    public void AddState(string name, float length, bool loop = true)
+    {
+        OwnTable().States[name] = new AnimationClipInfo(name, length, loop);
+        _factsOf = null;
+    }
 
-    public void AddEvent(string state, float normalizedTime, string function) => events.Add(new AnimationEventInfo(state, normalizedTime, function));
+    public void AddEvent(string state, float normalizedTime, string function)
+    {
+        OwnTable().Events.Add(new AnimationEventInfo(state, normalizedTime, function));
+        _factsOf = null;
+    }
 
-    public bool HasState(string name) => states.ContainsKey(name);
-    public IReadOnlyDictionary<string, bool> parameters => _bools;
+    AnimatorTable OwnTable()
+    {
+        if (_table == null || _table.Shared || !ReferenceEquals(_table.Owner, this)) _table = new AnimatorTable(this, _table);
+        return _table;
+    }
+
+    Dictionary<string, AnimationClipInfo> StateTable => (_table ?? Empty).States;
+
+    public IReadOnlyDictionary<string, AnimationClipInfo> states => StateTable;
+    public IReadOnlyList<AnimationEventInfo> events => (_table ?? Empty).Events;
+
+    public bool HasState(string name) => StateTable.ContainsKey(name);
+    public IReadOnlyDictionary<string, bool> parameters => (IReadOnlyDictionary<string, bool>?)_bools ?? NoFlags;
+
+    static readonly Dictionary<string, bool> NoFlags = new();
 
     public void Play(string state, int layer = -1, float normalizedTime = 0f)
     {
         _played = state;
         if (EffectiveState() != _current) { _current = EffectiveState(); }
-        var len = states.TryGetValue(_current, out var info) ? info.Length : 1f;
+        var len = StateTable.TryGetValue(_current, out var info) ? info.Length : 1f;
         _time = float.IsNegativeInfinity(normalizedTime) ? _time : normalizedTime * len;
     }
 
     public void SetBool(string name, bool value)
     {
-        _bools[name] = value;
+        (_bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
         var eff = EffectiveState();
         if (eff != _current) { _current = eff; _time = 0f; }
     }
 
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _bools != null && _bools.TryGetValue(name, out var v) && v;
     public void SetTrigger(string name) => Play(name);
 
     string EffectiveState()
     {
-        foreach (var (name, on) in _bools)
-            if (on && states.ContainsKey(name)) return name;
+        if (_bools != null)
+            foreach (var (name, on) in _bools)
+                if (on && StateTable.ContainsKey(name)) return name;
         return _played.Length > 0 ? _played : defaultState;
     }
 
@@ -78,7 +110,7 @@ public sealed class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         var name = currentState;
-        var info = states.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
+        var info = StateTable.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
         return new AnimatorStateInfo(name, _time, info.Length, info.Loop);
     }
 
@@ -86,15 +118,25 @@ public sealed class Animator : Behaviour
     {
         float before = _time;
         _time += Time.deltaTime * speed;
-        if (events.Count > 0) FireEvents(before, _time);
+        var name = currentState;
+        if (!ReferenceEquals(name, _factsOf)) LearnFacts(name);
+        if (_eventsHere) FireEvents(name, _clip, before, _time);
     }
 
-    void FireEvents(float before, float after)
+    void LearnFacts(string name)
     {
-        var name = currentState;
-        var info = states.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
+        _factsOf = name;
+        _clip = StateTable.TryGetValue(name, out var i) ? i : new AnimationClipInfo(name, 1f, true);
+        _eventsHere = false;
+        foreach (var ev in (_table ?? Empty).Events)
+            if (string.Equals(ev.State, name, StringComparison.Ordinal)) _eventsHere = true;
+    }
+
+    void FireEvents(string name, AnimationClipInfo info, float before, float after)
+    {
         if (info.Length <= 0 || after <= before) return;
         float n0 = before / info.Length, n1 = after / info.Length;
+        var events = _table!.Events;
         for (int e = 0; e < events.Count; e++)
         {
             var ev = events[e];
@@ -103,6 +145,31 @@ public sealed class Animator : Behaviour
             float at = info.Loop ? MathF.Floor(n0 - ev.NormalizedTime) + 1f + ev.NormalizedTime : ev.NormalizedTime;
             if (at > n0 && at <= n1) AnimationEvents.Send(gameObject, ev.Function);
         }
+    }
+}
+
+/// <summary>
+/// The states and events of an animator, shared by a template and its clones. Once cloned it no
+/// longer changes: a change on any of them (the template too) goes to a copy of its own.
+/// </summary>
+public sealed class AnimatorTable : ICloneRemappable
+{
+    internal readonly Animator? Owner;
+    internal bool Shared;
+    internal readonly Dictionary<string, AnimationClipInfo> States;
+    internal readonly List<AnimationEventInfo> Events;
+
+    internal AnimatorTable(Animator? owner, AnimatorTable? from = null)
+    {
+        Owner = owner;
+        States = from == null ? new(StringComparer.Ordinal) : new(from.States, StringComparer.Ordinal);
+        Events = from == null ? new() : new(from.Events);
+    }
+
+    public object CloneRemapped(Func<EngineObject, EngineObject> remap)
+    {
+        Shared = true;
+        return this;
     }
 }
 

@@ -7,7 +7,7 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> _components = new();
+    internal readonly List<Component> _components;
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
     internal bool isPrefab;
@@ -25,15 +25,21 @@ public sealed class GameObject : EngineObject
 
     public GameObject() : this("New Game Object") { }
 
-    public GameObject(string name, params Type[] components)
+    public GameObject(string name, params Type[] components) : this(name, Math.Max(4, 1 + components.Length))
     {
+        foreach (var t in components) AddComponent(t);
+    }
+
+    /// <summary>A new object with room for this many components (its transform included), as a clone knows.</summary>
+    internal GameObject(string name, int componentCapacity)
+    {
+        _components = new List<Component>(Math.Max(componentCapacity, 1));
         this.name = name;
         var host = Host.CurrentOrNull;
         isPrefab = host == null || host.BuildingPrefabs;
         transform = new Transform { _gameObject = this };
         _components.Add(transform);
         if (!isPrefab) host!.Objects.Register(this);
-        foreach (var t in components) AddComponent(t);
     }
 
     /// <summary>A new object placed at a position, optionally under a parent.</summary>
@@ -41,6 +47,15 @@ public sealed class GameObject : EngineObject
     {
         if (parent != null) transform.SetParent(parent, false);
         transform.position = position;
+    }
+
+    string? _cloneNameOf, _cloneName;
+
+    /// <summary>The name its clones take, "(Clone)" added; made again only when the name changes.</summary>
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, name)) { _cloneNameOf = name; _cloneName = name + "(Clone)"; }
+        return _cloneName!;
     }
 
     public bool activeSelf => _activeSelf;

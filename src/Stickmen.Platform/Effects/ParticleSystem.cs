@@ -44,6 +44,7 @@ public sealed class ParticleSystem : Behaviour
     public int maxParticles = 200;
     public EmissionModule emission = new();
 
+    const int MinBuffer = 8;
     Particle[] _particles = [];
     int _count;
     bool _playing;
@@ -80,7 +81,10 @@ public sealed class ParticleSystem : Behaviour
 
     public void Emit(int count)
     {
-        if (_particles.Length < maxParticles) Array.Resize(ref _particles, maxParticles);
+        // Grown as the particles need it, not to the cap at once: a unit's dust holds a handful of its 40.
+        int needed = Math.Min(maxParticles, _count + count);
+        if (_particles.Length < needed)
+            Array.Resize(ref _particles, Math.Min(maxParticles, Math.Max(needed, Math.Max(MinBuffer, _particles.Length * 2))));
         var origin = transform.position;
         var dir = direction.NormalizedOrZero();
         if (dir == Vector3.Zero) dir = Vector3.UnitY;

@@ -194,6 +194,9 @@ public sealed class PhysicsWorld
         for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            // Most components of a unit take no contacts: a crowd's pairs would call thousands of empty methods.
+            var info = b.typeInfo;
+            if (!(kind switch { 0 => info.HasTriggerEnter, 1 => info.HasTriggerStay, 2 => info.HasTriggerExit, _ => info.HasCollisionEnter })) continue;
             switch (kind)
             {
                 case 0: _host.Safe(b, static a => a.b.CallTriggerEnter(a.other), (b, other)); break;

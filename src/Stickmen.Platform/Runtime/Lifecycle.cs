@@ -26,6 +26,9 @@ public sealed class Lifecycle
 
     public int UpdateCount => _updates.Count;
 
+    /// <summary>Objects destroyed so far (each destroyed tree counts once): caches of live objects check it.</summary>
+    public long DestroyedCount { get; private set; }
+
     /// <summary>Holds back Awake/OnEnable until the outermost scope ends, so builders can set fields first.</summary>
     public void BeginDeferral() => _deferDepth++;
 
@@ -197,6 +200,7 @@ public sealed class Lifecycle
     internal void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
+        DestroyedCount++;
         DisableTree(go);
         DestroyTree(go);
         go.transform.parent?.DetachChild(go.transform);

@@ -60,6 +60,48 @@ public sealed class AnimationTests : HostTest
     }
 
     [Fact]
+    public void Clones_share_the_templates_states_until_one_of_them_changes_its_own()
+    {
+        var template = Template();
+        var a = EngineObject.Instantiate(template).GetComponent<Animator>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Animator>()!;
+        Assert.Same(a.states, b.states);
+
+        a.AddState("Dance", 1f);
+        template.GetComponent<Animator>()!.AddState("Idle", 3f);
+        b.AddEvent("Idle", 0.2f, "OnHit");
+
+        Assert.True(a.HasState("Dance"));
+        Assert.False(b.HasState("Dance"));
+        Assert.False(template.GetComponent<Animator>()!.HasState("Dance"));
+        Assert.Equal((2f, 2f, 3f), (a.states["Idle"].Length, b.states["Idle"].Length, template.GetComponent<Animator>()!.states["Idle"].Length));
+        Assert.Equal((1, 2, 1), (a.events.Count, b.events.Count, template.GetComponent<Animator>()!.events.Count));
+        // A clone of a clone takes the clone's table as it is now.
+        var c = EngineObject.Instantiate(a.gameObject).GetComponent<Animator>()!;
+        Assert.True(c.HasState("Dance"));
+    }
+
+    [Fact]
+    public void States_and_events_added_while_a_state_plays_count_from_then_on()
+    {
+        var go = new GameObject("Late");
+        go.AddComponent<SwingCounter>();
+        var animator = go.AddComponent<Animator>();
+        animator.AddState("Attacking", 1f);
+        animator.Play("Attacking");
+        host.RunSeconds(1f);
+        var counter = go.GetComponent<SwingCounter>()!;
+        Assert.Equal(0, counter.hits);
+        animator.AddEvent("Attacking", 0.5f, "OnHit");
+        host.RunSeconds(1f);
+        Assert.Equal(1, counter.hits);
+        // The playing state made shorter: its events come twice as often.
+        animator.AddState("Attacking", 0.5f);
+        host.RunSeconds(1f);
+        Assert.Equal(3, counter.hits);
+    }
+
+    [Fact]
     public void An_event_nobody_receives_is_reported_not_thrown()
     {
         var go = new GameObject("Lonely");

@@ -20,7 +20,7 @@ public sealed class Battle : IDisposable
     public Battle(int level, int seed)
     {
         GameStatics.ResetForNewProcess();
-        Host = new Host(new HostOptions { Seed = seed, Settings = new MemorySettingsStore() });
+        Host = new Host(Harness.GameHostOptions(seed));
         Debug.AddSink(Log);
         ContentInstaller.Install(Host);
         Level = level;

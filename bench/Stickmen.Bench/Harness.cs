@@ -15,6 +15,10 @@ public static class Harness
     /// <summary>Set by --trace-alloc: samples what the timed frames allocate.</summary>
     public static AllocationTrace? Trace;
 
+    /// <summary>A host set up as the game's own (collections held back after a load), with settings in memory.</summary>
+    public static HostOptions GameHostOptions(int seed) =>
+        new() { Seed = seed, Settings = new MemorySettingsStore(), LoadCollectBudget = HostOptions.GameLoadCollectBudget };
+
     /// <summary>
     /// Runs frames untimed so the JIT has compiled the hot paths at full optimisation: a pause in
     /// the middle lets background recompilation finish before the timed frames.

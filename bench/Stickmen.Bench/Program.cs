@@ -22,6 +22,7 @@ cases.AddRange(StressCases.All());
 cases.AddRange(BalanceCases.All());
 cases.AddRange(FramingCases.All());
 cases.AddRange(RenderCases.All());
+cases.AddRange(RenderPassCases.All());
 cases.AddRange(FirstPersonCases.All());
 cases.AddRange(CastleBattleCases.All());
 

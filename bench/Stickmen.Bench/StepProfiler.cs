@@ -76,6 +76,9 @@ public sealed class StepProfiler
         _frames++;
     }
 
+    /// <summary>Mean ms per frame of one phase, by its name in the report.</summary>
+    public double Ms(string phase) => _frames == 0 ? 0 : _ticks[Array.IndexOf(_names, phase)] * 1000.0 / Stopwatch.Frequency / _frames;
+
     /// <summary>Mean ms and bytes per frame of each phase that costs anything, dearest first.</summary>
     public IEnumerable<string> Report()
     {

@@ -42,7 +42,43 @@ public static class StressCases
             () => Run(PlayerType, EnemyType, BigPerSide), "empty-host", 2 * BigPerSide);
     }
 
+    static bool _spawnedBefore;
+
+    /// <summary>Spawns timed again after the fight, in new hosts; the median is the warm figure.</summary>
+    const int WarmSpawns = 3;
+
+    /// <summary>The spawn frame in a host of its own: the "Game" scene loaded, both blocks created and registered, then the frame that starts them.</summary>
+    static (double Create, double Start) TimeSpawn(string playerType, string enemyType, int perSide)
+    {
+        GameStatics.ResetForNewProcess();
+        try
+        {
+            using var host = new Host(Harness.GameHostOptions(1));
+            LoadGameScene(host);
+            long t0 = Stopwatch.GetTimestamp();
+            SpawnBlock(playerType, enemy: false, Ranks, perSide / Ranks);
+            SpawnBlock(enemyType, enemy: true, Ranks, perSide / Ranks);
+            double createMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            host.Run(1);
+            return (createMs, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        finally { GameStatics.ResetForNewProcess(); }
+    }
+
     static CaseResult Run(string playerType, string enemyType, int perSide)
+    {
+        var (stats, notes, coldSpawnMs) = Fight(playerType, enemyType, perSide);
+        // The same spawn again in new hosts once the fight's host is gone, the code now compiled as the fight left it.
+        var warm = Enumerable.Range(0, WarmSpawns).Select(_ => TimeSpawn(playerType, enemyType, perSide)).OrderBy(t => t.Create + t.Start).ToList();
+        var (warmCreate, warmStart) = warm[warm.Count / 2];
+        notes.Add($"spawn frame warm (median of {WarmSpawns} in new hosts after this fight) {warmCreate + warmStart:0.0} ms: created and registered in {warmCreate:0.0} ms, start-ups in {warmStart:0.0} ms; all {string.Join(", ", warm.Select(t => $"{t.Create + t.Start:0.0}"))} ms");
+        notes.Add(Goals(playerType, perSide, stats, warmCreate + warmStart, coldSpawnMs));
+        return new CaseResult(stats, notes);
+    }
+
+    /// <summary>The timed fight and its notes, and the spawn frame it began with.</summary>
+    static (FrameStats Stats, List<string> Notes, double SpawnMs) Fight(string playerType, string enemyType, int perSide)
     {
         int files = perSide / Ranks;
         GameStatics.ResetForNewProcess();
@@ -50,10 +86,13 @@ public static class StressCases
         Debug.AddSink(log);
         try
         {
-            using var host = new Host(new HostOptions { Seed = 1, Settings = new MemorySettingsStore() });
+            using var host = new Host(Harness.GameHostOptions(1));
             LoadGameScene(host);
 
             // The spawn frame: every unit created and registered, then the frame that starts them.
+            // First in the process, this is the cold figure: the code it runs is compiled as it goes.
+            bool first = !_spawnedBefore;
+            _spawnedBefore = true;
             long t0 = Stopwatch.GetTimestamp();
             var players = SpawnBlock(playerType, enemy: false, Ranks, files);
             var enemies = SpawnBlock(enemyType, enemy: true, Ranks, files);
@@ -70,7 +109,7 @@ public static class StressCases
             var frameMs = FrameStats.LastFrameMs;
             var notes = new List<string>
             {
-                $"spawn frame {createMs + startMs:0.0} ms: {2 * perSide:N0} units created and registered in {createMs:0.0} ms, their start-ups in {startMs:0.0} ms",
+                $"spawn frame {createMs + startMs:0.0} ms{(first ? " (the first stress spawn of this process: cold)" : "")}: {2 * perSide:N0} units created and registered in {createMs:0.0} ms, their start-ups in {startMs:0.0} ms",
                 SearchFrames(frameMs),
                 $"first contact at {contactAt:0.0} s; timed from {host.Clock.timeSinceLevelLoad - Harness.Frames / 60f:0.0} s for {Harness.Frames / 60f:0.0} s",
                 $"alive: {playerType} {playersBefore:N0} -> {GameModel.PlayerTroops.Count:N0}, {enemyType} {enemiesBefore:N0} -> {GameModel.EnemyTroops.Count:N0}; fighting at the end: {Fighting(players) + Fighting(enemies):N0}",
@@ -92,8 +131,7 @@ public static class StressCases
             notes.Add(overlaps.ToString());
             if (log.Errors.Any()) notes.Add($"errors logged: {log.Errors.Count()} (first: {log.Errors.First()})");
             MedianByPerSide[perSide] = stats.MedianMs;
-            notes.Add(Goals(playerType, perSide, stats, createMs + startMs));
-            return new CaseResult(stats, notes);
+            return (stats, notes, createMs + startMs);
         }
         finally
         {
@@ -117,7 +155,7 @@ public static class StressCases
         return $"search frames (one in {SearchPeriodFrames}): {100 * byPhase[phase] / total:0} % of the time, median {search[search.Count / 2]:0.00} ms, worst {search[^1]:0.00} ms";
     }
 
-    static string Goals(string playerType, int perSide, FrameStats stats, double spawnMs)
+    static string Goals(string playerType, int perSide, FrameStats stats, double spawnMs, double coldSpawnMs)
     {
         static string Mark(bool met) => met ? "met" : "missed";
         var goals = new List<string>();
@@ -126,7 +164,7 @@ public static class StressCases
         else if (perSide == PerSide)
         {
             goals.Add($"worst frame {stats.MaxMs / stats.MedianMs:0.0}x the median, under {WorstOverMedianGoal:0}x: {Mark(stats.MaxMs < WorstOverMedianGoal * stats.MedianMs)}");
-            goals.Add($"spawn frame under {SpawnGoalMs:0} ms: {Mark(spawnMs < SpawnGoalMs)}");
+            goals.Add($"spawn frame under {SpawnGoalMs:0} ms: warm {spawnMs:0.0} ms {Mark(spawnMs < SpawnGoalMs)}, cold {coldSpawnMs:0.0} ms {Mark(coldSpawnMs < SpawnGoalMs)}");
             goals.Add($"allocation {stats.AllocBytesPerFrame:0} B/frame under {AllocGoalBytes:0}: {Mark(stats.AllocBytesPerFrame < AllocGoalBytes)}");
         }
         else if (perSide == BigPerSide)

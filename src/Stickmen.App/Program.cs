@@ -61,6 +61,7 @@ static class Launcher
                 IsEditor = options.Editor,
                 Settings = settings,
                 DataDir = dataDir,
+                LoadCollectBudget = HostOptions.GameLoadCollectBudget,
             });
             // Stored settings (volume, quality, window) hold from the first frame on.
             Stickmen.Game.GameSettings.Apply();

@@ -38,6 +38,8 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public long LastTriangles => _scene?.TrianglesDrawn ?? 0;
     public int LastFiguresDrawn => _scene?.FiguresDrawn ?? 0;
     public int LastUiPasses => _ui?.Passes ?? 0;
+    /// <summary>While set, the scene renderer adds a line per instanced draw to it.</summary>
+    public List<string>? DrawLog { get => _scene?.DrawLog; set { if (_scene != null) _scene.DrawLog = value; } }
 
     public bool Open(string title, int width, int height)
     {

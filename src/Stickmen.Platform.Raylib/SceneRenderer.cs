@@ -22,6 +22,9 @@ sealed unsafe class SceneRenderer : IDisposable
         public Vector3 Center;
         public float Radius;
         public long LastUsed;
+        public string Name = "";
+        /// <summary>The CPU side for the streams, for meshes small enough to go there.</summary>
+        public MeshStream.Shape? Shape;
     }
 
     sealed class Bucket(GpuMesh gpu, int meshId, Color color)
@@ -57,23 +60,26 @@ sealed unsafe class SceneRenderer : IDisposable
         public RlMaterial Material;
         public int ViewPos, LightDir, LightColor, Ambient, FogColor, FogParams, PointCount, PointPos, PointColor;
 
-        public static LitProgram? Load(string fragment)
+        public static LitProgram? Load(string fragment, bool instanced = true)
         {
-            var shader = RL.LoadShaderFromMemory(Shaders.LitInstancedVertex, fragment);
+            var shader = RL.LoadShaderFromMemory(instanced ? Shaders.LitInstancedVertex : Shaders.WorldColoredVertex, fragment);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 Debug.LogError("3D shader did not compile; the 3D view stays empty");
                 return null;
             }
-            int instance = RL.GetShaderLocationAttrib(shader, "instanceTransform");
-            if (instance < 0)
+            if (instanced)
             {
-                Debug.LogError("3D shader has no instanceTransform attribute; the 3D view stays empty");
-                RL.UnloadShader(shader);
-                return null;
+                int instance = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+                if (instance < 0)
+                {
+                    Debug.LogError("3D shader has no instanceTransform attribute; the 3D view stays empty");
+                    RL.UnloadShader(shader);
+                    return null;
+                }
+                // DrawMeshInstanced feeds the per-instance matrices to the model-matrix location.
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
             }
-            // DrawMeshInstanced feeds the per-instance matrices to the model-matrix location.
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instance;
             var p = new LitProgram
             {
                 Shader = shader,
@@ -103,8 +109,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Lit with the point lights, and the same without them for whatever no point light reaches.
-    LitProgram? _lit, _plain;
+    // Lit with the point lights, and the same without them for whatever no point light reaches;
+    // the same pair again for the figure streams, whose vertices are in the world already.
+    LitProgram? _lit, _plain, _streamLit, _streamPlain;
     bool _ready;
     int _pointCount;
     Matrix4x4[] _reached = new Matrix4x4[32], _unreached = new Matrix4x4[32];
@@ -119,14 +126,11 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<int> _evict = new();
     readonly List<(int, Color)> _evictBuckets = new();
 
-    // Figure buckets by colour index and mesh slot (each shape, then each shape's coarse stand-in).
-    const int MeshSlots = 2 * FigureMeshes.ShapeCount;
-    Bucket?[] _figureBuckets = new Bucket?[16 * MeshSlots];
-    readonly Dictionary<Color, int> _figureColorIndex = new();
-    readonly GpuMesh?[] _figureMeshes = new GpuMesh?[MeshSlots];
+    // Figure parts by see-through (opaque, translucent) and point light (unreached, reached); the
+    // unit shapes each shape, then each shape's coarse stand-in.
+    readonly MeshStream[,] _streams = { { new(), new() }, { new(), new() } };
+    readonly MeshStream.Shape?[] _figureShapes = new MeshStream.Shape?[2 * FigureMeshes.ShapeCount];
     readonly FigurePose _pose = new();
-    readonly Color[] _lastPalette = new Color[(int)FigureColor.Count];
-    readonly int[] _lastSlot = new int[(int)FigureColor.Count];
 
     readonly List<MeshRenderer> _renderers = new();
     readonly List<StickFigureRenderer> _figures = new();
@@ -143,13 +147,14 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         _lit = LitProgram.Load(Shaders.LitFragmentWithPointLights);
         _plain = _lit == null ? null : LitProgram.Load(Shaders.LitFragmentWithoutPointLights);
-        if (_lit == null || _plain == null)
+        _streamLit = _plain == null ? null : LitProgram.Load(Shaders.VertexColored(Shaders.LitFragmentWithPointLights), instanced: false);
+        _streamPlain = _streamLit == null ? null : LitProgram.Load(Shaders.VertexColored(Shaders.LitFragmentWithoutPointLights), instanced: false);
+        if (_streamPlain == null)
         {
-            if (_lit != null) RL.UnloadMaterial(_lit.Material);
-            _lit = null;
+            foreach (var p in new[] { _lit, _plain, _streamLit }) if (p != null) RL.UnloadMaterial(p.Material);
+            _lit = _plain = _streamLit = null;
             return false;
         }
-        Array.Fill(_lastSlot, -1);
         _ready = true;
         return true;
     }
@@ -229,16 +234,21 @@ sealed unsafe class SceneRenderer : IDisposable
         var fogColor = new Vector3(fc.r, fc.g, fc.b);
         var fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
             RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
-        _lit!.SetScene(camPos, toLight, lightColor, ambient, fogColor, fogParams);
-        _plain!.SetScene(camPos, toLight, lightColor, ambient, fogColor, fogParams);
+        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _plain, _streamLit, _streamPlain])
+            program!.SetScene(camPos, toLight, lightColor, ambient, fogColor, fogParams);
         SetPointLights(camPos);
 
+        foreach (var stream in _streams) stream.Clear();
         CollectMeshRenderers(cam);
         CollectFigures(cam);
         // Opaque first; see-through colours after, so what they cover is already there.
         for (int pass = 0; pass < 2; pass++)
+        {
             foreach (var b in _frameBuckets)
                 if ((b.Color.a < 0.999f) == (pass == 1)) DrawBucket(b);
+            DrawStream(_streams[pass, 0], _streamPlain!);
+            DrawStream(_streams[pass, 1], _streamLit!);
+        }
         foreach (var b in _frameBuckets) b.Count = 0;
         _frameBuckets.Clear();
 
@@ -263,11 +273,13 @@ sealed unsafe class SceneRenderer : IDisposable
             _pointColor[i] = new Vector3(l.color.r, l.color.g, l.color.b) * MathF.Max(0f, l.intensity);
         }
         _pointCount = n;
-        var lit = _lit!;
-        RL.SetShaderValue(lit.Shader, lit.PointCount, n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        fixed (Vector4* pos = _pointPos) RL.SetShaderValueV(lit.Shader, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
-        fixed (Vector3* col = _pointColor) RL.SetShaderValueV(lit.Shader, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
+        foreach (var lit in (ReadOnlySpan<LitProgram?>)[_lit, _streamLit])
+        {
+            RL.SetShaderValue(lit!.Shader, lit.PointCount, n, ShaderUniformDataType.Int);
+            if (n == 0) continue;
+            fixed (Vector4* pos = _pointPos) RL.SetShaderValueV(lit.Shader, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* col = _pointColor) RL.SetShaderValueV(lit.Shader, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
+        }
     }
 
     readonly List<MeshRenderer> _weaponRenderers = new();
@@ -294,6 +306,13 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(centre, gpu.Radius * scale)) continue;
             var color = r.color;
             if (color.a <= 0.001f) continue;
+            if (color.a >= 0.999f && gpu.Shape != null)
+            {
+                // Opaque small meshes join the figures' streams; see-through ones keep their order in the buckets.
+                int lit = _pointCount > 0 && Reached(new Vector4(centre, gpu.Radius * scale)) ? 1 : 0;
+                _streams[0, lit].Add(gpu.Shape, world, RlConvert.ToRl(color));
+                continue;
+            }
             var key = (mesh.id, color);
             if (!_meshBuckets.TryGetValue(key, out var bucket)) _meshBuckets[key] = bucket = new Bucket(gpu, mesh.id, color);
             bucket.Gpu = gpu;
@@ -319,13 +338,12 @@ sealed unsafe class SceneRenderer : IDisposable
         float focal = Screen.height / (2f * MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad * 0.5f));
         for (int s = 0; s < FigureMeshes.ShapeCount; s++)
         {
-            var g = Gpu(FigureMeshes.Of((FigureShape)s));
-            var coarse = Gpu(FigureMeshes.CoarseOf((FigureShape)s));
-            if (g == null || coarse == null) return;
-            _figureMeshes[s] = g;
-            _figureMeshes[FigureMeshes.ShapeCount + s] = coarse;
+            _figureShapes[s] ??= new MeshStream.Shape(FigureMeshes.Of((FigureShape)s));
+            _figureShapes[FigureMeshes.ShapeCount + s] ??= new MeshStream.Shape(FigureMeshes.CoarseOf((FigureShape)s));
         }
-        Span<int> slot = stackalloc int[(int)FigureColor.Count];
+        Span<RlColor> colors = stackalloc RlColor[(int)FigureColor.Count];
+        Span<bool> hidden = stackalloc bool[(int)FigureColor.Count];
+        Span<bool> seeThrough = stackalloc bool[(int)FigureColor.Count];
         float lodPixels = LodPixels;
         foreach (var f in _figures)
         {
@@ -334,48 +352,42 @@ sealed unsafe class SceneRenderer : IDisposable
             float size = MathF.Max(0.01f, f.height) * MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
             var pos = t.position;
             // Weapons, hats and mounts reach past the body; a generous sphere keeps them from popping.
-            if (!Visible(pos + t.up * (size * 0.5f), size * (f.body == FigureBody.Rider ? 1.9f : 1.6f))) continue;
+            var centre = pos + t.up * (size * 0.5f);
+            float radius = size * (f.body == FigureBody.Rider ? 1.9f : 1.6f);
+            if (!Visible(centre, radius)) continue;
             float depth = Vector3.Dot(pos - camPos, camFwd);
             bool coarse = depth > 0 && size * focal / depth < lodPixels;
             f.BuildPose(_pose);
             FiguresDrawn++;
             var pal = _pose.palette;
-            for (int c = 0; c < slot.Length; c++)
+            for (int c = 0; c < colors.Length; c++)
             {
-                if (_lastSlot[c] >= 0 && pal[c] == _lastPalette[c]) { slot[c] = _lastSlot[c]; continue; }
-                slot[c] = -1;
+                colors[c] = RlConvert.ToRl(pal[c]);
+                hidden[c] = pal[c].a <= 0.001f;
+                seeThrough[c] = pal[c].a < 0.999f;
             }
+            // A point light adds exactly nothing beyond its reach: only figures it reaches pay for it.
+            int lit = _pointCount > 0 && Reached(new Vector4(centre, radius)) ? 1 : 0;
             var parts = _pose.Parts;
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var part = ref parts[i];
                 int c = (int)part.color;
-                if (slot[c] < 0)
-                {
-                    slot[c] = FigureColorIndex(pal[c]);
-                    _lastPalette[c] = pal[c];
-                    _lastSlot[c] = slot[c];
-                }
-                if (pal[c].a <= 0.001f) continue;
-                if (coarse && part.detail) continue;
+                if (hidden[c] || (coarse && part.detail)) continue;
                 int mesh = coarse ? FigureMeshes.ShapeCount + (int)part.shape : (int)part.shape;
-                int bi = slot[c] * MeshSlots + mesh;
-                var bucket = _figureBuckets[bi] ??= new Bucket(_figureMeshes[mesh]!, -1, pal[c]);
-                bucket.Gpu = _figureMeshes[mesh]!;
-                if (bucket.Count == 0) _frameBuckets.Add(bucket);
-                bucket.LastUsed = _frame;
-                bucket.Add(part.matrix);
+                _streams[seeThrough[c] ? 1 : 0, lit].Add(_figureShapes[mesh]!, part.matrix, colors[c]);
             }
         }
     }
 
-    int FigureColorIndex(Color c)
+    void DrawStream(MeshStream stream, LitProgram program)
     {
-        if (_figureColorIndex.TryGetValue(c, out int i)) return i;
-        i = _figureColorIndex.Count;
-        _figureColorIndex[c] = i;
-        if ((i + 1) * MeshSlots > _figureBuckets.Length) Array.Resize(ref _figureBuckets, _figureBuckets.Length * 2);
-        return i;
+        if (stream.IsEmpty) return;
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        int calls = stream.Draw(program.Material);
+        DrawCalls += calls;
+        TrianglesDrawn += stream.Triangles;
+        DrawLog?.Add($"figures {stream.Triangles}t x{calls} {(program == _streamLit ? "lit" : "plain")} stream");
     }
 
     /// <summary>
@@ -419,8 +431,12 @@ sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
+    /// <summary>Set to collect one line per instanced draw of the next frames (mesh, colour, shader, instances, triangles).</summary>
+    public List<string>? DrawLog;
+
     void Instanced(Bucket b, LitProgram program, Matrix4x4[] items, int count, RlColor color)
     {
+        DrawLog?.Add($"{b.Gpu.Name} {b.Gpu.Mesh.TriangleCount}t x{count} {(program == _lit ? "lit" : "plain")} {color.R},{color.G},{color.B},{color.A}");
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         fixed (Matrix4x4* m = items) RL.DrawMeshInstanced(b.Gpu.Mesh, program.Material, m, count);
         DrawCalls++;
@@ -441,6 +457,7 @@ sealed unsafe class SceneRenderer : IDisposable
         g ??= new GpuMesh();
         g.Version = mesh.version;
         g.LastUsed = _frame;
+        g.Name = mesh.name;
         g.Valid = Upload(mesh, g);
         _meshes[mesh.id] = g;
         return g.Valid ? g : null;
@@ -476,6 +493,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < t.Length; i++) rm.Indices[i] = t[i];
         RL.UploadMesh(ref rm, false);
         g.Mesh = rm;
+        g.Shape = n <= MeshStream.MaxShapeVertices ? new MeshStream.Shape(m, normals) : null;
         g.Center = (min + max) * 0.5f;
         g.Radius = MathF.Max(1e-4f, (max - min).Length() * 0.5f);
         return true;
@@ -636,13 +654,12 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _meshes.Values) if (g.Valid) RL.UnloadMesh(g.Mesh);
         _meshes.Clear();
         _meshBuckets.Clear();
-        Array.Clear(_figureBuckets);
+        foreach (var stream in _streams) stream.Dispose();
         if (_ready)
         {
             // UnloadMaterial also unloads its (non-default) shader.
-            RL.UnloadMaterial(_lit!.Material);
-            RL.UnloadMaterial(_plain!.Material);
-            _lit = _plain = null;
+            foreach (var p in (ReadOnlySpan<LitProgram?>)[_lit, _plain, _streamLit, _streamPlain]) RL.UnloadMaterial(p!.Material);
+            _lit = _plain = _streamLit = _streamPlain = null;
             _ready = false;
         }
     }

@@ -23,6 +23,28 @@ static class Shaders
         }
         """;
 
+    /// <summary>For meshes already in world space with a colour on every vertex (the figure streams).</summary>
+    public const string WorldColoredVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = vertexNormal;
+            fragWorld = vertexPosition;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment stage taking its colour from the vertices instead of the draw.</summary>
+    public static string VertexColored(string fragment) => fragment.Insert(fragment.IndexOf('\n') + 1, "#define VERTEX_COLOR\n");
+
     /// <summary>
     /// The fragment stage without the point lights, for what no point light reaches: a light adds
     /// nothing beyond its range, and the loop is most of a pixel's cost on a software rasteriser.
@@ -37,7 +59,13 @@ static class Shaders
         in vec3 fragNormal;
         in vec3 fragWorld;
         uniform vec3 viewPos;
+        #ifdef VERTEX_COLOR
+        in vec4 fragColor;
+        #define BASE_COLOR fragColor
+        #else
         uniform vec4 colDiffuse;
+        #define BASE_COLOR colDiffuse
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -64,7 +92,7 @@ static class Shaders
                 light += pointColor[i] * reach * reach * max(dot(n, toPoint / max(d, 1e-4)), 0.0);
             }
         #endif
-            vec3 c = colDiffuse.rgb * light;
+            vec3 c = BASE_COLOR.rgb * light;
             if (fogParams.w > 0.5)
             {
                 // Per pixel: a large ground quad has all its corners in the fog, its middle not.
@@ -75,7 +103,7 @@ static class Shaders
                 else { float x = fogParams.z * fragDistance; f = exp(-x * x); }
                 c = mix(fogColor, c, clamp(f, 0.0, 1.0));
             }
-            finalColor = vec4(c, colDiffuse.a);
+            finalColor = vec4(c, BASE_COLOR.a);
         }
         """;
 }

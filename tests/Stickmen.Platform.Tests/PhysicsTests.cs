@@ -125,4 +125,59 @@ public sealed class PhysicsTests : HostTest
         Assert.NotNull(box.GetComponent<Holder>());
         Assert.Equal(0, host.ExceptionCount);
     }
+
+    [Fact]
+    public void Contacts_reach_callbacks_a_behaviour_inherits_and_pass_by_behaviours_without_any()
+    {
+        var j = new Journal();
+        var box = Spawn<InheritingProbe>("Box", j);
+        box.gameObject.AddComponent<BoxCollider>().isTrigger = true;
+        box.gameObject.AddComponent<Holder>();
+        var ball = new GameObject("Ball", new Vector3(0, 0, -1.05f));
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Holder>();
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 6);
+
+        host.RunSeconds(1f);
+
+        Assert.Single(j.Frames("Box.TriggerEnter"));
+        Assert.Single(j.Frames("Box.TriggerExit"));
+        Assert.NotEmpty(j.Frames("Box.TriggerStay"));
+    }
 }
+
+/// <summary>Contacts with a body that had no listener when they began.</summary>
+public sealed class LateListenerTests : HostTest
+{
+    [Fact]
+    public void A_listener_added_during_a_contact_hears_the_rest_of_it_and_a_removed_one_hears_nothing_more()
+    {
+        var j = new Journal();
+        var box = new GameObject("Box");
+        box.AddComponent<BoxCollider>().isTrigger = true;
+        var ball = new GameObject("Ball", new Vector3(0, 0, -1.05f));
+        ball.AddComponent<SphereCollider>();
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 1);
+        host.Run(10);
+
+        var late = ball.AddComponent<Probe>();
+        late.journal = j;
+        host.Run(10);
+        int heard = j.Count("Ball.TriggerStay");
+        EngineObject.Destroy(late);
+        host.Run(1);
+        int stays = j.Count("Ball.TriggerStay");
+        host.RunSeconds(3f);
+
+        Assert.Equal(10, heard);
+        Assert.Equal(stays, j.Count("Ball.TriggerStay"));
+        Assert.Equal(0, j.Count("Ball.TriggerEnter") + j.Count("Ball.TriggerExit"));
+    }
+}
+
+/// <summary>Takes its contact callbacks from its base class.</summary>
+public sealed class InheritingProbe : Probe { }

@@ -116,6 +116,15 @@ public sealed class ResourcesTests : HostTest
     }
 }
 
+/// <summary>Clones the knight template as it wakes: a clone made while another is being made.</summary>
+public sealed class MountSpawner : Behaviour
+{
+    public Transform? head;
+    public Holder? mount;
+
+    protected override void Awake() => mount = EngineObject.Instantiate(Resources.Load<GameObject>("Units/Knight")!).GetComponent<Holder>();
+}
+
 public sealed class InstantiateTests : HostTest
 {
     int _runtimeCalls;
@@ -220,6 +229,31 @@ public sealed class InstantiateTests : HostTest
         Assert.Equal(new Vector3(0, 0, 5), h.transform.position);
         Assert.Equal("Knight(Clone)", h.name);
         Assert.Same(h.transform.Find("Head"), h.head);
+    }
+
+    [Fact]
+    public void A_clone_made_in_the_awake_of_another_clone_has_references_into_its_own_tree()
+    {
+        var template = BuildTemplate(new GameObject("Outside"));
+        host.Resources.Register("Units/Rider", () =>
+        {
+            var root = new GameObject("Rider");
+            var spawner = root.AddComponent<MountSpawner>();
+            spawner.head = new GameObject("Head", Vector3.Zero, root.transform).transform;
+            return root;
+        });
+
+        var rider = EngineObject.Instantiate(Resources.Load<GameObject>("Units/Rider")!).GetComponent<MountSpawner>()!;
+        template.name = "Horse";
+        var horse = EngineObject.Instantiate(template);
+
+        Assert.Same(rider.transform.Find("Head"), rider.head);
+        var mount = rider.mount!;
+        Assert.Same(mount.transform.Find("Head"), mount.head);
+        Assert.Same(mount, mount.self);
+        Assert.Same(mount.transform.Find("Head")!.GetComponent<Button>(), mount.button);
+        Assert.Equal(("Knight(Clone)", "Horse(Clone)"), (mount.name, horse.name));
+        Assert.Same(horse.transform.Find("Head"), horse.GetComponent<Holder>()!.head);
     }
 
     [Fact]

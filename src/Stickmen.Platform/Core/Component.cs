@@ -119,6 +119,9 @@ internal sealed class TypeInfoCache
 
     public readonly int Order;
     public readonly bool HasUpdate, HasLateUpdate;
+    /// <summary>Overrides a contact callback: a contact skips behaviours that would do nothing with it.</summary>
+    public readonly bool HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasCollisionEnter;
+    public bool HasContactCallback => HasTriggerEnter || HasTriggerStay || HasTriggerExit || HasCollisionEnter;
     readonly ConcurrentDictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
     readonly Type _type;
 
@@ -128,10 +131,14 @@ internal sealed class TypeInfoCache
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         HasUpdate = Overrides(t, "Update");
         HasLateUpdate = Overrides(t, "LateUpdate");
+        HasTriggerEnter = Overrides(t, "OnTriggerEnter", typeof(Collider));
+        HasTriggerStay = Overrides(t, "OnTriggerStay", typeof(Collider));
+        HasTriggerExit = Overrides(t, "OnTriggerExit", typeof(Collider));
+        HasCollisionEnter = Overrides(t, "OnCollisionEnter", typeof(Collider));
     }
 
-    static bool Overrides(Type t, string method) =>
-        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    static bool Overrides(Type t, string method, params Type[] parameters) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters)?.DeclaringType != typeof(Behaviour);
 
     public static TypeInfoCache Get(Type t) => _cache.TryGetValue(t, out var info) ? info : _cache.GetOrAdd(t, static t => new TypeInfoCache(t));
 

@@ -7,7 +7,7 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> _components = new();
+    internal readonly List<Component> _components;
     bool _activeSelf = true;
     bool _activeInHierarchy = true;
     internal bool isPrefab;
@@ -17,6 +17,8 @@ public sealed class GameObject : EngineObject
     /// <summary>On a template: instances are pooled. On an instance: what its pool needs to take it again.</summary>
     internal bool pooledTemplate;
     internal PrefabPool.Entry? poolEntry;
+    /// <summary>Behaviours attached that take contact callbacks: a contact with an object that has none calls nothing.</summary>
+    internal int contactListeners;
 
     public string tag = Untagged;
     public int layer;
@@ -25,15 +27,21 @@ public sealed class GameObject : EngineObject
 
     public GameObject() : this("New Game Object") { }
 
-    public GameObject(string name, params Type[] components)
+    public GameObject(string name, params Type[] components) : this(name, Math.Max(4, 1 + components.Length))
     {
+        foreach (var t in components) AddComponent(t);
+    }
+
+    /// <summary>A new object with room for this many components (its transform included), as a clone knows.</summary>
+    internal GameObject(string name, int componentCapacity)
+    {
+        _components = new List<Component>(Math.Max(componentCapacity, 1));
         this.name = name;
         var host = Host.CurrentOrNull;
         isPrefab = host == null || host.BuildingPrefabs;
         transform = new Transform { _gameObject = this };
         _components.Add(transform);
         if (!isPrefab) host!.Objects.Register(this);
-        foreach (var t in components) AddComponent(t);
     }
 
     /// <summary>A new object placed at a position, optionally under a parent.</summary>
@@ -41,6 +49,15 @@ public sealed class GameObject : EngineObject
     {
         if (parent != null) transform.SetParent(parent, false);
         transform.position = position;
+    }
+
+    string? _cloneNameOf, _cloneName;
+
+    /// <summary>The name its clones take, "(Clone)" added; made again only when the name changes.</summary>
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, name)) { _cloneNameOf = name; _cloneName = name + "(Clone)"; }
+        return _cloneName!;
     }
 
     public bool activeSelf => _activeSelf;
@@ -85,6 +102,7 @@ public sealed class GameObject : EngineObject
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
         _components.Add(component);
+        if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -156,7 +174,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        if (_components.Remove(c) && c is Behaviour b && b.typeInfo.HasContactCallback) contactListeners--;
+    }
 
     /// <summary>First active object with this name, or null.</summary>
     public static GameObject? Find(string name) => Host.Current.Objects.Find(name);

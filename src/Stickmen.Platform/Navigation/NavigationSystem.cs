@@ -13,6 +13,7 @@ public sealed partial class NavigationSystem
     const float MinCellSize = 2f;
     const float StandingYield = 0.02f;
     const int SeparationPasses = 2;
+    const int GatherBatch = 16;
 
     // Registered agents with their objects and transforms, which never change for a component:
     // reading all three from side-by-side arrays lets their cache misses overlap.
@@ -30,8 +31,15 @@ public sealed partial class NavigationSystem
     float[] _yield = new float[256];
     int _activeCount;
     float _cellSize = MinCellSize;
+    readonly TurnBatch _turns = new();
 
     public int Count => _count;
+
+    /// <summary>
+    /// From how many turning agents in a step on their turns are worked out on a pool thread while
+    /// the crowd is pushed apart; the results are the same bits either way.
+    /// </summary>
+    public int SharedTurnsFrom { get => _turns.SharedFrom; set => _turns.SharedFrom = Math.Max(0, value); }
 
     internal void Add(NavMeshAgent a)
     {
@@ -63,7 +71,9 @@ public sealed partial class NavigationSystem
     {
         if (dt <= 0f || _count == 0) return;
         GatherAndSteer(dt);
+        _turns.Start();
         for (int pass = 0; pass < SeparationPasses; pass++) Separate();
+        _turns.Finish();
         var transforms = _activeTransforms;
         var pos = _pos;
         for (int i = 0; i < _activeCount; i++)
@@ -84,24 +94,36 @@ public sealed partial class NavigationSystem
             _active = new NavMeshAgent?[size]; _activeTransforms = new Transform?[size];
             _pos = new Vector3[size]; _radius = new float[size]; _yield = new float[size];
         }
-        _activeCount = 0;
+        int count = 0;
         float maxRadius = 0f;
         var agents = _agents;
         var objects = _objects;
         var transforms = _transforms;
-        for (int k = 0; k < n; k++)
+        var active = _active;
+        var activeTransforms = _activeTransforms;
+        var pos = _pos;
+        var radius = _radius;
+        // In batches: first every agent's flags, position and radius, whose cache misses then overlap,
+        // then the steering of the batch, which finds its agents in cache.
+        for (int b = 0; b < n; b += GatherBatch)
         {
-            var a = agents[k];
-            if (!a.enabled || a.destroyed || !objects[k].activeInHierarchy) continue;
-            int i = _activeCount++;
-            var t = transforms[k];
-            _active[i] = a;
-            _activeTransforms[i] = t;
-            _pos[i] = t.position;
-            _radius[i] = a.radius;
-            if (a.radius > maxRadius) maxRadius = a.radius;
-            Steer(a, t, i, dt);
+            int end = Math.Min(n, b + GatherBatch), first = count;
+            for (int k = b; k < end; k++)
+            {
+                var a = agents[k];
+                if (!a.enabled || a.destroyed || !objects[k].activeInHierarchy) continue;
+                var t = transforms[k];
+                active[count] = a;
+                activeTransforms[count] = t;
+                pos[count] = t.position;
+                float r = a.radius;
+                radius[count] = r;
+                if (r > maxRadius) maxRadius = r;
+                count++;
+            }
+            for (int i = first; i < count; i++) Steer(active[i]!, activeTransforms[i]!, i, dt);
         }
+        _activeCount = count;
         // Any overlapping pair must lie in neighbouring cells, also for the biggest agents.
         _cellSize = MathF.Max(MinCellSize, 2f * maxRadius);
     }
@@ -132,10 +154,6 @@ public sealed partial class NavigationSystem
         var v = a._isStopped ? Vector3.Zero : VectorMath.MoveTowards(a._velocity, desired, MathF.Max(a.acceleration, 0.01f) * dt);
         a._velocity = v;
         _pos[i] = p + v * dt;
-        if (a.updateRotation && v.LengthSquared() > 0.01f)
-        {
-            var target = VectorMath.LookRotation(new Vector3(v.X, 0, v.Z));
-            t.rotation = VectorMath.RotateTowards(t.rotation, target, a.angularSpeed * dt);
-        }
+        if (a.updateRotation && v.LengthSquared() > 0.01f) _turns.Add(t, v.X, v.Z, a.angularSpeed * dt);
     }
 }

@@ -189,11 +189,16 @@ public sealed class PhysicsWorld
 
     void SendTo(GameObject target, Collider other, int kind)
     {
+        // A unit's body takes no contacts: most pairs of a crowd call nothing on one side.
+        if (target.contactListeners == 0) return;
         // By index over the components there were: a callback may add components to its object.
         var components = target.components;
         for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            // Most components of a unit take no contacts: a crowd's pairs would call thousands of empty methods.
+            var info = b.typeInfo;
+            if (!(kind switch { 0 => info.HasTriggerEnter, 1 => info.HasTriggerStay, 2 => info.HasTriggerExit, _ => info.HasCollisionEnter })) continue;
             switch (kind)
             {
                 case 0: _host.Safe(b, static a => a.b.CallTriggerEnter(a.other), (b, other)); break;

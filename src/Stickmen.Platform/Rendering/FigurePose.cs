@@ -158,6 +158,32 @@ public static class FigureMath
             a.X, a.Y, a.Z, 1);
     }
 
+    /// <summary>
+    /// Moves a unit shape's vertices into the world by a row-vector matrix whose rows are orthogonal
+    /// (rotation times scale, as <see cref="Segment(Vector3, Vector3, float)"/> and <see cref="Frame"/> make),
+    /// and its normals by the inverse transpose: each row divided by its squared length. Normals come out unnormalised.
+    /// </summary>
+    public static void ToWorld(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, in Matrix4x4 m, Span<Vector3> worldPositions, Span<Vector3> worldNormals)
+    {
+        var r1 = new Vector3(m.M11, m.M12, m.M13);
+        var r2 = new Vector3(m.M21, m.M22, m.M23);
+        var r3 = new Vector3(m.M31, m.M32, m.M33);
+        var t = new Vector3(m.M41, m.M42, m.M43);
+        var n1 = r1 / MathF.Max(r1.LengthSquared(), 1e-12f);
+        var n2 = r2 / MathF.Max(r2.LengthSquared(), 1e-12f);
+        var n3 = r3 / MathF.Max(r3.LengthSquared(), 1e-12f);
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            worldPositions[i] = r1 * p.X + r2 * p.Y + r3 * p.Z + t;
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            var n = normals[i];
+            worldNormals[i] = n1 * n.X + n2 * n.Y + n3 * n.Z;
+        }
+    }
+
     /// <summary>Unit axes x and z across direction d, x as close to the hint as possible, with (x, d, z) right-handed.</summary>
     public static void Basis(Vector3 d, Vector3 xHint, out Vector3 x, out Vector3 z)
     {

@@ -40,49 +40,88 @@ internal static class Cloner
         bool pooled = source.pooledTemplate && original is GameObject && !host.BuildingPrefabs;
         if (pooled && host.Pools.TryTake(source) is { } kept)
             return (T)(object)host.Pools.Revive(kept, new Placement(position, rotation, parent));
-        var map = new Dictionary<EngineObject, EngineObject>(CountTree(source), ReferenceEqualityComparer.Instance);
+        // A pooled instance keeps its map for its next lives; any other clone borrows a spare one.
+        var clonePass = pooled ? new CloneMap(new Dictionary<EngineObject, EngineObject>(CountTree(source), ReferenceEqualityComparer.Instance)) : TakeMap(CountTree(source));
+        var map = clonePass.Map;
         GameObject clone;
+        T result;
         using (host.Deferring())
         {
             clone = CloneTree(source, null, map);
-            clone.name = source.name + "(Clone)";
+            clone.name = source.CloneName();
             if (parent != null) clone.transform.SetParent(parent, false);
             if (position.HasValue) clone.transform.position = position.Value;
             if (rotation.HasValue) clone.transform.rotation = rotation.Value;
-            EngineObject Remap(EngineObject o) => map.TryGetValue(o, out var r) ? r : o;
             foreach (var (src, dst) in map)
-                if (src is Component sc && sc is not Transform) CopyFields(sc, dst, sc.GetType(), typeof(Component), Remap);
+                if (src is Component sc && sc is not Transform) CopyFields(sc, dst, sc.GetType(), typeof(Component), clonePass.Remap);
+            result = original is GameObject ? (T)(object)clone : (T)map[original];
+            // Given back before the Awakes at the end of the scope, which may clone in turn.
+            if (!pooled) GiveBack(clonePass);
         }
         if (pooled) clone.poolEntry = new PrefabPool.Entry(source, map);
-        return original is GameObject ? (T)(object)clone : (T)map[original];
+        return result;
+    }
+
+    /// <summary>A clone's map from template objects to their copies, with its remap bound once.</summary>
+    sealed class CloneMap
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map;
+        public readonly Func<EngineObject, EngineObject> Remap;
+
+        public CloneMap(Dictionary<EngineObject, EngineObject> map)
+        {
+            Map = map;
+            Remap = o => Map.TryGetValue(o, out var r) ? r : o;
+        }
+    }
+
+    // Spare maps per thread (tests run hosts on several threads): a spawn of thousands reuses one.
+    [ThreadStatic] static Stack<CloneMap>? _spareMaps;
+
+    static CloneMap TakeMap(int size)
+    {
+        var pass = _spareMaps is { Count: > 0 } spare ? spare.Pop() : new CloneMap(new Dictionary<EngineObject, EngineObject>(size, ReferenceEqualityComparer.Instance));
+        pass.Map.EnsureCapacity(size);
+        return pass;
+    }
+
+    static void GiveBack(CloneMap pass)
+    {
+        // Cleared, so the spare holds no scene object alive; its capacity stays.
+        pass.Map.Clear();
+        (_spareMaps ??= new Stack<CloneMap>()).Push(pass);
     }
 
     /// <summary>Objects, transforms and components of a tree: the clone map's size, so it never grows.</summary>
     static int CountTree(GameObject go)
     {
-        int n = 1 + go.components.Count;
-        foreach (var child in go.transform.children) n += CountTree(child.gameObject);
+        int n = 1 + go._components.Count;
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) n += CountTree(children[i].gameObject);
         return n;
     }
 
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
-        var go = new GameObject(src.name) { tag = src.tag, layer = src.layer };
+        var components = src._components;
+        var go = new GameObject(src.name, components.Count) { tag = src.tag, layer = src.layer };
         if (!src.activeSelf) go.SetActive(false);
         map[src] = go;
         map[src.transform] = go.transform;
         if (parent != null) parent.AttachChildRaw(go.transform);
         go.transform.CopyLocalFrom(src.transform);
         go.OnParentChanged();
-        foreach (var c in src.components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform || c.destroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             if (c is Behaviour sb && copy is Behaviour db) db.enabled = sb.enabled;
             map[c] = copy;
             go.AddComponent(copy);
         }
-        var children = src.transform.children;
+        var children = src.transform._children;
+        if (children.Count > 0) go.transform._children.Capacity = children.Count;
         for (int i = 0; i < children.Count; i++) CloneTree(children[i].gameObject, go.transform, map);
         return go;
     }

@@ -60,6 +60,7 @@ public sealed class SceneRegistry
         RenderSettings.Reset();
         ActiveScene = new Scene(name, _order.IndexOf(name));
         using (_host.Deferring()) build();
+        LoadCollector.SceneLoaded(_host.Options.LoadCollectBudget);
         Debug.Log($"Scene \"{name}\" loaded");
         sceneLoaded?.Invoke(ActiveScene);
     }

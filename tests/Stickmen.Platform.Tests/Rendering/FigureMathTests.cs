@@ -34,6 +34,32 @@ public sealed class FigureMathTests
         Assert.All(Elements(m), v => Assert.True(float.IsFinite(v)));
     }
 
+    public static TheoryData<Matrix4x4> PlacedShapes => new()
+    {
+        FigureMath.Segment(new(-1, 0.5f, 2), new(0.3f, 1.7f, -0.4f), 0.03f),
+        FigureMath.Segment(new(0, 1, 0), new(2, 1, 0), 0.2f, 0.05f, Vector3.UnitZ),
+        FigureMath.Frame(new(1, 2, 3), new(0.3f, 0, 0), new(0, 0.1f, 0.1f), new(0, -0.4f, 0.4f)),
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacedShapes))]
+    public void ToWorld_moves_vertices_as_the_matrix_does_and_keeps_normals_square_to_the_moved_surface(Matrix4x4 m)
+    {
+        var shape = Primitives.Sphere(8, 4);
+        var positions = new Vector3[shape.vertices.Length];
+        var normals = new Vector3[shape.normals.Length];
+
+        FigureMath.ToWorld(shape.vertices, shape.normals, m, positions, normals);
+
+        Matrix4x4.Invert(m, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        for (int i = 0; i < positions.Length; i++)
+        {
+            AssertNear(Vector3.Transform(shape.vertices[i], m), positions[i], 1e-5f);
+            AssertNear(Vector3.Normalize(Vector3.TransformNormal(shape.normals[i], normalMatrix)), Vector3.Normalize(normals[i]), 1e-4f);
+        }
+    }
+
     [Fact]
     public void Frame_flips_a_left_handed_axis_set_so_shapes_keep_their_outside()
     {

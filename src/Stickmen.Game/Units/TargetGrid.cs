@@ -54,6 +54,7 @@ public sealed class TargetGrid
     int[] _rowLo = new int[8], _rowHi = new int[8], _colLo = new int[8], _colHi = new int[8];
 
     /// <summary>The grid of the list as it stands now, built on the first use in a frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TargetGrid For(List<GameObject> list)
     {
         TargetGrid grid;
@@ -108,6 +109,7 @@ public sealed class TargetGrid
     /// <summary>The unit of a slot that searches returned.</summary>
     public GameObject this[int slot] => _units[slot];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         var host = Host.Current;
@@ -119,7 +121,8 @@ public sealed class TargetGrid
         Build(_list!);
     }
 
-    // Runs in bursts (all searches of a frame), too rarely to be tiered up in time: optimized from the first call.
+    // The search methods run in bursts (all searches of a frame), too rarely to be tiered up in time:
+    // optimized from their first call, the small steps inlined into them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build(List<GameObject> list)
     {
@@ -230,8 +233,11 @@ public sealed class TargetGrid
         if (_count == 0) return -1;
         if (_width == 0 || !OnGrid(from)) return ScanAttackTarget(from, keepCurrent, keepDistance, out _);
         if (keepCurrent) return -1;
-        int first = FirstWithin(from, keepDistance);
-        return first >= 0 ? first : Nearest(from, out _);
+        // The nearest first: most searchers have no one within the keep distance, and then the earliest
+        // within it (which exists exactly when the nearest is that close) need not be looked for.
+        int nearest = Nearest(from, out float distance);
+        if (nearest < 0 || distance > keepDistance) return nearest;
+        return FirstWithin(from, keepDistance);
     }
 
     /// <summary>Distance to the nearest entry; +infinity when there is none.</summary>
@@ -350,6 +356,7 @@ public sealed class TargetGrid
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Row(int z, int xa, int xb, ref int best, ref float bestDistance, Vector3 from)
     {
         xa = Math.Max(xa, _rowLo[z]);
@@ -364,6 +371,7 @@ public sealed class TargetGrid
         for (int x = xa; x <= xb; x++) Visit(x, z, ref best, ref bestDistance, from);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Column(int x, int za, int zb, ref int best, ref float bestDistance, Vector3 from)
     {
         za = Math.Max(za, _colLo[x]);
@@ -393,7 +401,7 @@ public sealed class TargetGrid
         if (b < hi) hi = (int)b;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
     void Visit(int x, int z, ref int best, ref float bestDistance, Vector3 from)
     {
         if ((uint)x >= (uint)_width || (uint)z >= (uint)_height) return;

@@ -17,6 +17,8 @@ public sealed class GameObject : EngineObject
     /// <summary>On a template: instances are pooled. On an instance: what its pool needs to take it again.</summary>
     internal bool pooledTemplate;
     internal PrefabPool.Entry? poolEntry;
+    /// <summary>Behaviours attached that take contact callbacks: a contact with an object that has none calls nothing.</summary>
+    internal int contactListeners;
 
     public string tag = Untagged;
     public int layer;
@@ -100,6 +102,7 @@ public sealed class GameObject : EngineObject
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
         _components.Add(component);
+        if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -171,7 +174,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        if (_components.Remove(c) && c is Behaviour b && b.typeInfo.HasContactCallback) contactListeners--;
+    }
 
     /// <summary>First active object with this name, or null.</summary>
     public static GameObject? Find(string name) => Host.Current.Objects.Find(name);

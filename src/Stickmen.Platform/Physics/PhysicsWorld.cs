@@ -189,6 +189,8 @@ public sealed class PhysicsWorld
 
     void SendTo(GameObject target, Collider other, int kind)
     {
+        // A unit's body takes no contacts: most pairs of a crowd call nothing on one side.
+        if (target.contactListeners == 0) return;
         // By index over the components there were: a callback may add components to its object.
         var components = target.components;
         for (int i = 0, n = components.Count; i < n && i < components.Count; i++)

@@ -198,6 +198,8 @@ internal static class Cloner
         }
         var type = v.GetType();
         if (type.IsValueType) return v;
+        // Nothing to copy or remap, and nothing can be written into it: shared (pooled objects taken again allocate nothing for it).
+        if (v is Array { Length: 0 }) return v;
         if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanValueCopy);
         return copy(v, current, remap);
     }

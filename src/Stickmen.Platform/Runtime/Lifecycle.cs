@@ -140,6 +140,8 @@ public sealed class Lifecycle
     /// </summary>
     void SortForStart(List<Behaviour> list)
     {
+        // A spawn's batch is usually in order already: one pass tells, touching each behaviour once.
+        if (InStartOrder(list)) return;
         _orders.Clear();
         foreach (var b in list)
         {
@@ -163,6 +165,21 @@ public sealed class Lifecycle
         list.AddRange(sorted);
         sorted.Clear();
         if (!inOrder) list.Sort(ByOrder);
+    }
+
+    static bool InStartOrder(List<Behaviour> list)
+    {
+        int order = int.MinValue;
+        long seq = long.MinValue;
+        foreach (var b in list)
+        {
+            int o = b.executionOrder;
+            long s = b.creationSeq;
+            if (o < order || (o == order && s < seq)) return false;
+            order = o;
+            seq = s;
+        }
+        return true;
     }
 
     void NoteLeft(Behaviour b)

@@ -147,11 +147,11 @@ public sealed class NavigationTests : HostTest
     }
 
     [Fact]
-    public void TurningOnAPoolThreadGivesTheSameBitsAsTurningInline()
+    public void SteeringAndTurningOnAPoolThreadGiveTheSameBitsAsInline()
     {
         ulong Crossing(int sharedFrom)
         {
-            host.Navigation.SharedTurnsFrom = sharedFrom;
+            host.Navigation.ShareWorkFrom = sharedFrom;
             var agents = new List<NavMeshAgent>();
             for (int side = 0; side < 2; side++)
             for (int r = 0; r < 10; r++)
@@ -160,6 +160,10 @@ public sealed class NavigationTests : HostTest
                 float sign = side == 0 ? -1f : 1f;
                 var a = Agent("T", new Vector3(sign * (2f + r * 0.9f), 0, f * 0.9f + side * 0.45f));
                 a.SetDestination(new Vector3(-sign * 12f, 0, f * 0.7f));
+                a.radius = 0.4f + f % 3 * 0.1f;
+                // Some switched off, so the halves steered apart have gaps to close.
+                if ((r * 30 + f) % 7 == side) a.enabled = false;
+                else if ((r + f) % 5 == 0) a.isStopped = true;
                 agents.Add(a);
             }
             host.RunSeconds(2);

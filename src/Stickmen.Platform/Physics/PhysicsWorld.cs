@@ -23,9 +23,18 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     internal void Add(Collider c) => _colliders.Add(c);
-    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Remove(Collider c) => RemoveFirst(_colliders, c);
     internal void Add(Rigidbody b) => _bodies.Add(b);
-    internal void Remove(Rigidbody b) => _bodies.Remove(b);
+    internal void Remove(Rigidbody b) => RemoveFirst(_bodies, b);
+
+    // By reference, as List.Remove would find it but without a virtual Equals per entry: a volley of
+    // spent arrows going at once walks thousands of colliders for each.
+    static void RemoveFirst<T>(List<T> list, T item) where T : class
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], item)) { list.RemoveAt(i); return; }
+    }
 
     internal void Step()
     {

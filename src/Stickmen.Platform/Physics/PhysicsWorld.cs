@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -64,6 +65,7 @@ public sealed class PhysicsWorld
     static long KeyOf(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     /// <summary>The step's colliders and the cell hash; false when nothing moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool TakeSnapshot(out int count)
     {
         count = _colliders.Count;
@@ -112,6 +114,7 @@ public sealed class PhysicsWorld
     /// ascending. The bounds test is the contact loop's own first test, made here so that a crowd
     /// of colliders in the same cells costs no sorting.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int CandidatesOf(int m, int total)
     {
         int count = 0;
@@ -143,6 +146,7 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(_centers[i], _centers[j]) <= reach * reach;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindContacts()
     {
         (_previous, _contacts) = (_contacts, _previous);
@@ -186,6 +190,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Send(Collider self, Collider other, int kind)
     {
         if (!EngineObject.IsAlive(self) || !EngineObject.IsAlive(other)) return;
@@ -196,6 +201,7 @@ public sealed class PhysicsWorld
             SendTo(body.gameObject, other, kind);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendTo(GameObject target, Collider other, int kind)
     {
         // A unit's body takes no contacts: most pairs of a crowd call nothing on one side.

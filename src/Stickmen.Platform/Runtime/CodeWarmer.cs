@@ -7,6 +7,9 @@ namespace Stickmen.Platform;
 /// Compiles the game's own methods on a background thread while the first scene loads, so the
 /// first battle does not stop to compile each path the first time it runs. Only compiles: no
 /// game code runs, so nothing the game does changes. Generic methods (compiled per use) are left.
+/// The paths a spawn runs once per unit (cloning, start-ups, contacts, the unit's own start) are
+/// marked for full optimisation: the warmer then compiles them optimised ahead, and the first
+/// spawn of a battle runs them at full speed instead of waiting for them to be recompiled.
 /// </summary>
 public sealed class CodeWarmer
 {

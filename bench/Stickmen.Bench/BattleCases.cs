@@ -28,11 +28,15 @@ public static class BattleCases
         string warmResult;
         // The warm-up is the same fight: it also counts, untimed, how far the lines run into each other.
         var overlaps = new Overlaps.Sampler(30);
+        // Timed too: first in the process it is the battle a player's first press of play gives (the code compiled as it goes).
+        var coldMs = new List<double>();
         using (var warm = Start(Level, Seed))
         {
             while (!warm.Decided && warm.Controller.GameTime < CapSeconds)
             {
+                long t0 = Stopwatch.GetTimestamp();
                 warm.Host.Step();
+                coldMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 warm.Host.FrameDone(Platform.Clock.FixedStep);
                 overlaps.Step();
             }
@@ -66,10 +70,21 @@ public static class BattleCases
             $"whole fight {stats.Frames} frames in {wall:0.00} s of real time, mean {stats.MeanMs:0.000} ms; " +
                 $"allocation after the first {SpawnFrames} frames (the enemy army's arrival): {(stats.Frames > SpawnFrames ? bytesAfterSpawn / (double)(stats.Frames - SpawnFrames) : 0):0} B/frame",
             FrameStats.DescribeSpikes(stats.MedianMs),
+            ColdNote(coldMs),
             overlaps.ToString(),
         };
         if (battle.Log.Errors.Any()) notes.Add($"errors logged: {battle.Log.Errors.Count()} (first: {battle.Log.Errors.First()})");
         return new CaseResult(stats, notes);
+    }
+
+    /// <summary>The warm-up battle's frames: the first frames after play, the slowest, and how many take longer than a displayed frame.</summary>
+    static string ColdNote(List<double> ms)
+    {
+        if (ms.Count == 0) return "warm-up battle: no frames";
+        var sorted = ms.OrderBy(m => m).ToList();
+        int over = ms.Count(m => m > 1000.0 / 60);
+        return $"warm-up battle (cold when this case runs first in the process): median {sorted[sorted.Count / 2]:0.000} ms, worst {sorted[^1]:0.0} ms (frame {ms.IndexOf(sorted[^1])}), " +
+            $"first {Math.Min(5, ms.Count)} frames after play {string.Join(", ", ms.Take(5).Select(m => $"{m:0.0}"))} ms, {over} frames over 16.7 ms";
     }
 
     /// <summary>A battle at the level with the reference army placed and play pressed.</summary>

@@ -14,6 +14,10 @@ using Stickmen.Bench;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
+// The game compiles its code in the background from its start; so does the bench, to time what ships.
+Stickmen.Platform.CodeWarmer.Start(typeof(Stickmen.Platform.Host).Assembly, typeof(Stickmen.Game.GameModel).Assembly,
+    typeof(Stickmen.Content.ContentInstaller).Assembly, typeof(Stickmen.Platform.Raylib.RaylibBackend).Assembly);
+
 var cases = new List<BenchCase>();
 cases.AddRange(EngineCases.All());
 cases.AddRange(NavigationCases.All());

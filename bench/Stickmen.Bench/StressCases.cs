@@ -68,6 +68,18 @@ public static class StressCases
 
     static CaseResult Run(string playerType, string enemyType, int perSide)
     {
+        var (stats, notes, coldSpawnMs) = Fight(playerType, enemyType, perSide);
+        // The same spawn again in new hosts once the fight's host is gone, the code now compiled as the fight left it.
+        var warm = Enumerable.Range(0, WarmSpawns).Select(_ => TimeSpawn(playerType, enemyType, perSide)).OrderBy(t => t.Create + t.Start).ToList();
+        var (warmCreate, warmStart) = warm[warm.Count / 2];
+        notes.Add($"spawn frame warm (median of {WarmSpawns} in new hosts after this fight) {warmCreate + warmStart:0.0} ms: created and registered in {warmCreate:0.0} ms, start-ups in {warmStart:0.0} ms; all {string.Join(", ", warm.Select(t => $"{t.Create + t.Start:0.0}"))} ms");
+        notes.Add(Goals(playerType, perSide, stats, warmCreate + warmStart, coldSpawnMs));
+        return new CaseResult(stats, notes);
+    }
+
+    /// <summary>The timed fight and its notes, and the spawn frame it began with.</summary>
+    static (FrameStats Stats, List<string> Notes, double SpawnMs) Fight(string playerType, string enemyType, int perSide)
+    {
         int files = perSide / Ranks;
         GameStatics.ResetForNewProcess();
         var log = new MemoryLogSink();
@@ -119,12 +131,7 @@ public static class StressCases
             notes.Add(overlaps.ToString());
             if (log.Errors.Any()) notes.Add($"errors logged: {log.Errors.Count()} (first: {log.Errors.First()})");
             MedianByPerSide[perSide] = stats.MedianMs;
-            // The same spawn again in new hosts, the code now compiled as the fight left it.
-            var warm = Enumerable.Range(0, WarmSpawns).Select(_ => TimeSpawn(playerType, enemyType, perSide)).OrderBy(t => t.Create + t.Start).ToList();
-            var (warmCreate, warmStart) = warm[warm.Count / 2];
-            notes.Add($"spawn frame warm (median of {WarmSpawns} in new hosts after this fight) {warmCreate + warmStart:0.0} ms: created and registered in {warmCreate:0.0} ms, start-ups in {warmStart:0.0} ms; all {string.Join(", ", warm.Select(t => $"{t.Create + t.Start:0.0}"))} ms");
-            notes.Add(Goals(playerType, perSide, stats, warmCreate + warmStart, createMs + startMs));
-            return new CaseResult(stats, notes);
+            return (stats, notes, createMs + startMs);
         }
         finally
         {

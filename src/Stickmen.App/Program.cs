@@ -67,6 +67,8 @@ static class Launcher
             Stickmen.Game.GameSettings.Apply();
             host.App.ImageDecoder = Stickmen.Platform.Raylib.PngDecoder.Decode;
             ContentInstaller.Install(host);
+            // While the menu loads, the game's code is compiled in the background: the first battle then does not stop to compile.
+            CodeWarmer.Start(GameAssemblies);
             var scene = options.Scene ?? ContentInstaller.DefaultScene(host);
             if (!host.Scenes.Exists(scene))
             {
@@ -95,6 +97,13 @@ static class Launcher
             Debug.RemoveSink(log);
         }
     }
+
+    /// <summary>The game's own assemblies, engine to app, for the code warmer.</summary>
+    static readonly System.Reflection.Assembly[] GameAssemblies =
+    [
+        typeof(Host).Assembly, typeof(Stickmen.Game.GameModel).Assembly, typeof(ContentInstaller).Assembly,
+        typeof(Stickmen.Platform.Raylib.RaylibBackend).Assembly, typeof(Launcher).Assembly,
+    ];
 
     /// <summary>Writes the sound bank for a listener to check; needs no window and no display.</summary>
     static int DumpSounds(string dir)

@@ -32,3 +32,16 @@ public sealed class LoadCollectorTests
         }
     }
 }
+
+public sealed class CodeWarmerTests
+{
+    [Fact]
+    public void Warming_an_assembly_compiles_its_methods_in_the_background_and_ends()
+    {
+        var warmer = CodeWarmer.Start(typeof(Host).Assembly);
+
+        Assert.True(warmer.Thread.IsBackground);
+        Assert.True(warmer.Thread.Join(TimeSpan.FromSeconds(60)), "the warmer did not finish");
+        Assert.True(warmer.Compiled > 500, $"only {warmer.Compiled} methods compiled");
+    }
+}

@@ -119,6 +119,12 @@ public sealed class NavigationTests : HostTest
         agents[50].ResetPath();
         host.RunSeconds(1.5f);
 
+        return Fingerprint(agents);
+    }
+
+    /// <summary>The bits of every living agent's pose, velocity and desired velocity.</summary>
+    static ulong Fingerprint(IEnumerable<NavMeshAgent> agents)
+    {
         ulong h = 14695981039346656037UL;
         void Mix(float v) { h ^= BitConverter.SingleToUInt32Bits(v); h *= 1099511628211UL; }
         foreach (var a in agents)
@@ -138,5 +144,36 @@ public sealed class NavigationTests : HostTest
     public void AMixedCrowdEndsBitForBitWhereItEndedBefore()
     {
         Assert.Equal(0xd72db32658e7cae9UL, MixedCrowdFingerprint(host));
+    }
+
+    [Fact]
+    public void SteeringAndTurningOnAPoolThreadGiveTheSameBitsAsInline()
+    {
+        ulong Crossing(int sharedFrom)
+        {
+            host.Navigation.ShareWorkFrom = sharedFrom;
+            var agents = new List<NavMeshAgent>();
+            for (int side = 0; side < 2; side++)
+            for (int r = 0; r < 10; r++)
+            for (int f = 0; f < 30; f++)
+            {
+                float sign = side == 0 ? -1f : 1f;
+                var a = Agent("T", new Vector3(sign * (2f + r * 0.9f), 0, f * 0.9f + side * 0.45f));
+                a.SetDestination(new Vector3(-sign * 12f, 0, f * 0.7f));
+                a.radius = 0.4f + f % 3 * 0.1f;
+                // Some switched off, so the halves steered apart have gaps to close.
+                if ((r * 30 + f) % 7 == side) a.enabled = false;
+                else if ((r + f) % 5 == 0) a.isStopped = true;
+                agents.Add(a);
+            }
+            host.RunSeconds(2);
+            ulong h = Fingerprint(agents);
+            foreach (var a in agents) EngineObject.Destroy(a.gameObject);
+            host.Run(1);
+            return h;
+        }
+        ulong inline = Crossing(int.MaxValue);
+        Assert.Equal(inline, Crossing(0));
+        Assert.Equal(inline, Crossing(0));
     }
 }

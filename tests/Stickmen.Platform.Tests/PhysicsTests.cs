@@ -148,5 +148,36 @@ public sealed class PhysicsTests : HostTest
     }
 }
 
+/// <summary>Contacts with a body that had no listener when they began.</summary>
+public sealed class LateListenerTests : HostTest
+{
+    [Fact]
+    public void A_listener_added_during_a_contact_hears_the_rest_of_it_and_a_removed_one_hears_nothing_more()
+    {
+        var j = new Journal();
+        var box = new GameObject("Box");
+        box.AddComponent<BoxCollider>().isTrigger = true;
+        var ball = new GameObject("Ball", new Vector3(0, 0, -1.05f));
+        ball.AddComponent<SphereCollider>();
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 1);
+        host.Run(10);
+
+        var late = ball.AddComponent<Probe>();
+        late.journal = j;
+        host.Run(10);
+        int heard = j.Count("Ball.TriggerStay");
+        EngineObject.Destroy(late);
+        host.Run(1);
+        int stays = j.Count("Ball.TriggerStay");
+        host.RunSeconds(3f);
+
+        Assert.Equal(10, heard);
+        Assert.Equal(stays, j.Count("Ball.TriggerStay"));
+        Assert.Equal(0, j.Count("Ball.TriggerEnter") + j.Count("Ball.TriggerExit"));
+    }
+}
+
 /// <summary>Takes its contact callbacks from its base class.</summary>
 public sealed class InheritingProbe : Probe { }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Game;
 
 /// <summary>
@@ -20,10 +22,13 @@ public sealed class UnitColors : Behaviour
     public StickFigureRenderer[] _lazerSwordSpriteRenderers = [];
 
     GameModel.GameEvent? _refresh;
+    // The figures found below the model, kept for the object's next life in the pool (its tree is the same then).
+    StickFigureRenderer[]? _found;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Awake()
     {
-        if (_renderers.Length == 0 && _figures.Length == 0) _figures = GetComponentsInChildren<StickFigureRenderer>(true);
+        if (_renderers.Length == 0 && _figures.Length == 0) _figures = _found ??= GetComponentsInChildren<StickFigureRenderer>(true);
     }
 
     protected override void OnEnable() => ColorSelectController.OnColorSelected += _refresh ??= Refresh;

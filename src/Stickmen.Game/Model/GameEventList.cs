@@ -11,6 +11,8 @@ namespace Stickmen.Game;
 public sealed class GameEventList
 {
     GameModel.GameEvent?[] _items = new GameModel.GameEvent?[8];
+    // Each callback's target beside it: a removal looks along these without opening every callback.
+    object?[] _targets = new object?[8];
     int _count;
     int _raising;
     // True while a running raise may still be reading the current array.
@@ -22,7 +24,12 @@ public sealed class GameEventList
     {
         if (callback == null) return;
         Unshare();
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _targets, _count * 2);
+        }
+        _targets[_count] = callback.Target;
         _items[_count++] = callback;
     }
 
@@ -34,12 +41,16 @@ public sealed class GameEventList
         if (callback == null) return;
         // Equal callbacks have the same target: comparing that first keeps a death in a big army cheap.
         var target = callback.Target;
+        var targets = _targets;
         for (int i = _count - 1; i >= 0; i--)
         {
+            if (!ReferenceEquals(targets[i], target)) continue;
             var item = _items[i]!;
-            if (!ReferenceEquals(item, callback) && (!ReferenceEquals(item.Target, target) || !callback.Equals(item))) continue;
+            if (!ReferenceEquals(item, callback) && !callback.Equals(item)) continue;
             Unshare();
             Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+            Array.Copy(_targets, i + 1, _targets, i, _count - i - 1);
+            _targets[_count - 1] = null;
             _items[--_count] = null;
             return;
         }
@@ -49,6 +60,7 @@ public sealed class GameEventList
     {
         Unshare();
         Array.Clear(_items, 0, _count);
+        Array.Clear(_targets, 0, _count);
         _count = 0;
     }
 

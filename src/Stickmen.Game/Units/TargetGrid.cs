@@ -50,8 +50,11 @@ public sealed class TargetGrid
     int[] _items = new int[64];
     int[] _cellOf = new int[64];
     int[] _fill = new int[64];
+    // Per row and per column, the first and last cell that holds anyone (lo > hi when none): rings skip the empty stretches.
+    int[] _rowLo = new int[8], _rowHi = new int[8], _colLo = new int[8], _colHi = new int[8];
 
     /// <summary>The grid of the list as it stands now, built on the first use in a frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TargetGrid For(List<GameObject> list)
     {
         TargetGrid grid;
@@ -106,6 +109,7 @@ public sealed class TargetGrid
     /// <summary>The unit of a slot that searches returned.</summary>
     public GameObject this[int slot] => _units[slot];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         var host = Host.Current;
@@ -117,7 +121,8 @@ public sealed class TargetGrid
         Build(_list!);
     }
 
-    // Runs in bursts (all searches of a frame), too rarely to be tiered up in time: optimized from the first call.
+    // The search methods run in bursts (all searches of a frame), too rarely to be tiered up in time:
+    // optimized from their first call, the small steps inlined into them.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build(List<GameObject> list)
     {
@@ -188,6 +193,21 @@ public sealed class TargetGrid
         var fill = _fill;
         for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
         for (int s = 0; s < n; s++) _items[fill[_cellOf[s]]++] = s;
+
+        if (_rowLo.Length < _height) { _rowLo = new int[_height * 2]; _rowHi = new int[_height * 2]; }
+        if (_colLo.Length < _width) { _colLo = new int[_width * 2]; _colHi = new int[_width * 2]; }
+        Array.Fill(_rowLo, int.MaxValue, 0, _height);
+        Array.Fill(_rowHi, -1, 0, _height);
+        Array.Fill(_colLo, int.MaxValue, 0, _width);
+        Array.Fill(_colHi, -1, 0, _width);
+        for (int s = 0; s < n; s++)
+        {
+            int c = _cellOf[s], z = c / _width, x = c - z * _width;
+            if (x < _rowLo[z]) _rowLo[z] = x;
+            if (x > _rowHi[z]) _rowHi[z] = x;
+            if (z < _colLo[x]) _colLo[x] = z;
+            if (z > _colHi[x]) _colHi[x] = z;
+        }
     }
 
     int CellIndex(Vector3 p)
@@ -213,8 +233,11 @@ public sealed class TargetGrid
         if (_count == 0) return -1;
         if (_width == 0 || !OnGrid(from)) return ScanAttackTarget(from, keepCurrent, keepDistance, out _);
         if (keepCurrent) return -1;
-        int first = FirstWithin(from, keepDistance);
-        return first >= 0 ? first : Nearest(from, out _);
+        // The nearest first: most searchers have no one within the keep distance, and then the earliest
+        // within it (which exists exactly when the nearest is that close) need not be looked for.
+        int nearest = Nearest(from, out float distance);
+        if (nearest < 0 || distance > keepDistance) return nearest;
+        return FirstWithin(from, keepDistance);
     }
 
     /// <summary>Distance to the nearest entry; +infinity when there is none.</summary>
@@ -314,12 +337,13 @@ public sealed class TargetGrid
             if (k == 0) Visit(qx, qz, ref best, ref bestDistance, from);
             else
             {
+                // Each side of the ring only where its cells can hold something as near as the best so far.
                 int xa = Math.Max(qx - k, 0), xb = Math.Min(qx + k, _width - 1);
-                if (qz - k >= 0) for (int x = xa; x <= xb; x++) Visit(x, qz - k, ref best, ref bestDistance, from);
-                if (qz + k < _height) for (int x = xa; x <= xb; x++) Visit(x, qz + k, ref best, ref bestDistance, from);
+                if (qz - k >= 0) Row(qz - k, xa, xb, ref best, ref bestDistance, from);
+                if (qz + k < _height) Row(qz + k, xa, xb, ref best, ref bestDistance, from);
                 int za = Math.Max(qz - k + 1, 0), zb = Math.Min(qz + k - 1, _height - 1);
-                if (qx - k >= 0) for (int z = za; z <= zb; z++) Visit(qx - k, z, ref best, ref bestDistance, from);
-                if (qx + k < _width) for (int z = za; z <= zb; z++) Visit(qx + k, z, ref best, ref bestDistance, from);
+                if (qx - k >= 0) Column(qx - k, za, zb, ref best, ref bestDistance, from);
+                if (qx + k < _width) Column(qx + k, za, zb, ref best, ref bestDistance, from);
             }
             if (best < 0) continue;
             // What is not yet looked at lies outside the square of rings 0..k around the point's cell.
@@ -333,6 +357,51 @@ public sealed class TargetGrid
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Row(int z, int xa, int xb, ref int best, ref float bestDistance, Vector3 from)
+    {
+        xa = Math.Max(xa, _rowLo[z]);
+        xb = Math.Min(xb, _rowHi[z]);
+        if (xa > xb) return;
+        if (best >= 0)
+        {
+            float reach = bestDistance + CellSlack;
+            if (BandDistance(from.Z, _minZ + z * _cellSize) > reach) return;
+            Narrow(from.X, reach, _minX, ref xa, ref xb);
+        }
+        for (int x = xa; x <= xb; x++) Visit(x, z, ref best, ref bestDistance, from);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Column(int x, int za, int zb, ref int best, ref float bestDistance, Vector3 from)
+    {
+        za = Math.Max(za, _colLo[x]);
+        zb = Math.Min(zb, _colHi[x]);
+        if (za > zb) return;
+        if (best >= 0)
+        {
+            float reach = bestDistance + CellSlack;
+            if (BandDistance(from.X, _minX + x * _cellSize) > reach) return;
+            Narrow(from.Z, reach, _minZ, ref za, ref zb);
+        }
+        for (int z = za; z <= zb; z++) Visit(x, z, ref best, ref bestDistance, from);
+    }
+
+    /// <summary>How far a coordinate is from the band of cells that starts at <paramref name="start"/>.</summary>
+    float BandDistance(float v, float start) => MathF.Max(0f, MathF.Max(start - v, v - (start + _cellSize)));
+
+    /// <summary>
+    /// Narrows lo..hi to the cells whose band comes within <paramref name="reach"/> of the coordinate,
+    /// with a cell to spare on either side: <see cref="Visit"/> decides each cell, this only skips the plainly far.
+    /// </summary>
+    void Narrow(float v, float reach, float min, ref int lo, ref int hi)
+    {
+        float a = (v - reach - min) * _inverseCell - 1f, b = (v + reach - min) * _inverseCell + 1f;
+        if (a > hi || b < lo) { lo = hi + 1; return; }
+        if (a > lo) lo = (int)a;
+        if (b < hi) hi = (int)b;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
     void Visit(int x, int z, ref int best, ref float bestDistance, Vector3 from)
     {
         if ((uint)x >= (uint)_width || (uint)z >= (uint)_height) return;

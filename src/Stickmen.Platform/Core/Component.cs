@@ -121,6 +121,7 @@ internal sealed class TypeInfoCache
     public readonly bool HasUpdate, HasLateUpdate;
     /// <summary>Overrides a contact callback: a contact skips behaviours that would do nothing with it.</summary>
     public readonly bool HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasCollisionEnter;
+    public bool HasContactCallback => HasTriggerEnter || HasTriggerStay || HasTriggerExit || HasCollisionEnter;
     readonly ConcurrentDictionary<string, MethodInfo?> _methods = new(StringComparer.Ordinal);
     readonly Type _type;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -17,6 +18,8 @@ public sealed class GameObject : EngineObject
     /// <summary>On a template: instances are pooled. On an instance: what its pool needs to take it again.</summary>
     internal bool pooledTemplate;
     internal PrefabPool.Entry? poolEntry;
+    /// <summary>Behaviours attached that take contact callbacks: a contact with an object that has none calls nothing.</summary>
+    internal int contactListeners;
 
     public string tag = Untagged;
     public int layer;
@@ -31,6 +34,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A new object with room for this many components (its transform included), as a clone knows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject(string name, int componentCapacity)
     {
         _components = new List<Component>(Math.Max(componentCapacity, 1));
@@ -80,6 +84,7 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshActive()
     {
         var p = transform.parent;
@@ -95,11 +100,13 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type t) => AddComponent((Component)Activator.CreateInstance(t)!);
 
     /// <summary>Attaches a component object built by the caller (fields set before it comes alive when inside a build scope).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T AddComponent<T>(T component) where T : Component
     {
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
         _components.Add(component);
+        if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -171,7 +178,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        if (_components.Remove(c) && c is Behaviour b && b.typeInfo.HasContactCallback) contactListeners--;
+    }
 
     /// <summary>First active object with this name, or null.</summary>
     public static GameObject? Find(string name) => Host.Current.Objects.Find(name);

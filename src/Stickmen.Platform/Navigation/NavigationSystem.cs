@@ -13,6 +13,7 @@ public sealed partial class NavigationSystem
     const float MinCellSize = 2f;
     const float StandingYield = 0.02f;
     const int SeparationPasses = 2;
+    const int GatherBatch = 16;
 
     // Registered agents with their objects and transforms, which never change for a component:
     // reading all three from side-by-side arrays lets their cache misses overlap.
@@ -28,10 +29,29 @@ public sealed partial class NavigationSystem
     float[] _radius = new float[256];
     // Share of an overlap an agent gives way by: one that stands (fighting, arrived) yields less than one walking.
     float[] _yield = new float[256];
+    // The turn an agent makes this step: towards its heading (x, z), by at most so many degrees.
+    bool[] _turning = new bool[256];
+    Vector2[] _heading = new Vector2[256];
+    float[] _turnDegrees = new float[256];
     int _activeCount;
     float _cellSize = MinCellSize;
 
+    readonly SteerPart _secondHalf;
+    readonly TurnPart _turns;
+
+    public NavigationSystem()
+    {
+        _secondHalf = new SteerPart(this);
+        _turns = new TurnPart(this);
+    }
+
     public int Count => _count;
+
+    /// <summary>
+    /// From how many agents on a step hands work to a pool thread: the steering of half the agents,
+    /// and the turns while the crowd is pushed apart. The results are the same bits either way.
+    /// </summary>
+    public int ShareWorkFrom { get; set; } = 512;
 
     internal void Add(NavMeshAgent a)
     {
@@ -62,8 +82,12 @@ public sealed partial class NavigationSystem
     internal void Step(float dt)
     {
         if (dt <= 0f || _count == 0) return;
-        GatherAndSteer(dt);
+        bool share = _count >= ShareWorkFrom;
+        GatherAndSteer(dt, share);
+        // Separation never reads rotations, so the turns are worked out meanwhile.
+        _turns.Start(share);
         for (int pass = 0; pass < SeparationPasses; pass++) Separate();
+        _turns.Finish();
         var transforms = _activeTransforms;
         var pos = _pos;
         for (int i = 0; i < _activeCount; i++)
@@ -74,8 +98,8 @@ public sealed partial class NavigationSystem
         }
     }
 
-    /// <summary>Collects the active agents and steers each at once, while its fields are in cache.</summary>
-    void GatherAndSteer(float dt)
+    /// <summary>Collects the active agents in registration order and steers them, the second half on a pool thread when shared.</summary>
+    void GatherAndSteer(float dt, bool share)
     {
         int n = _count;
         if (_active.Length < n)
@@ -83,30 +107,75 @@ public sealed partial class NavigationSystem
             int size = Math.Max(n, _active.Length * 2);
             _active = new NavMeshAgent?[size]; _activeTransforms = new Transform?[size];
             _pos = new Vector3[size]; _radius = new float[size]; _yield = new float[size];
+            _turning = new bool[size]; _heading = new Vector2[size]; _turnDegrees = new float[size];
         }
-        _activeCount = 0;
-        float maxRadius = 0f;
-        var agents = _agents;
-        var objects = _objects;
-        var transforms = _transforms;
-        for (int k = 0; k < n; k++)
+        float maxRadius;
+        if (!share) _activeCount = GatherRange(0, n, dt, out maxRadius);
+        else
         {
-            var a = agents[k];
-            if (!a.enabled || a.destroyed || !objects[k].activeInHierarchy) continue;
-            int i = _activeCount++;
-            var t = transforms[k];
-            _active[i] = a;
-            _activeTransforms[i] = t;
-            _pos[i] = t.position;
-            _radius[i] = a.radius;
-            if (a.radius > maxRadius) maxRadius = a.radius;
-            Steer(a, t, i, dt);
+            // Each half fills the slots from its own first agent on; the second's then close up behind the first's.
+            int half = n / 2;
+            _secondHalf.Set(half, n, dt);
+            _secondHalf.Start(true);
+            int first = GatherRange(0, half, dt, out maxRadius);
+            _secondHalf.Finish();
+            int second = _secondHalf.Active;
+            maxRadius = MathF.Max(maxRadius, _secondHalf.MaxRadius);
+            if (first < half)
+            {
+                Array.Copy(_active, half, _active, first, second);
+                Array.Copy(_activeTransforms, half, _activeTransforms, first, second);
+                Array.Copy(_pos, half, _pos, first, second);
+                Array.Copy(_radius, half, _radius, first, second);
+                Array.Copy(_yield, half, _yield, first, second);
+                Array.Copy(_turning, half, _turning, first, second);
+                Array.Copy(_heading, half, _heading, first, second);
+                Array.Copy(_turnDegrees, half, _turnDegrees, first, second);
+                Array.Clear(_active, first + second, half - first);
+                Array.Clear(_activeTransforms, first + second, half - first);
+            }
+            _activeCount = first + second;
         }
         // Any overlapping pair must lie in neighbouring cells, also for the biggest agents.
         _cellSize = MathF.Max(MinCellSize, 2f * maxRadius);
     }
 
-    void Steer(NavMeshAgent a, Transform t, int i, float dt)
+    /// <summary>The active ones of the registered agents from..to, into the slots from <paramref name="from"/> on; how many.</summary>
+    int GatherRange(int from, int to, float dt, out float maxRadius)
+    {
+        int count = from;
+        maxRadius = 0f;
+        var agents = _agents;
+        var objects = _objects;
+        var transforms = _transforms;
+        var active = _active;
+        var activeTransforms = _activeTransforms;
+        var pos = _pos;
+        var radius = _radius;
+        // In batches: first every agent's flags, position and radius, whose cache misses then overlap,
+        // then the steering of the batch, which finds its agents in cache.
+        for (int b = from; b < to; b += GatherBatch)
+        {
+            int end = Math.Min(to, b + GatherBatch), first = count;
+            for (int k = b; k < end; k++)
+            {
+                var a = agents[k];
+                if (!a.enabled || a.destroyed || !objects[k].activeInHierarchy) continue;
+                var t = transforms[k];
+                active[count] = a;
+                activeTransforms[count] = t;
+                pos[count] = t.position;
+                float r = a.radius;
+                radius[count] = r;
+                if (r > maxRadius) maxRadius = r;
+                count++;
+            }
+            for (int i = first; i < count; i++) Steer(active[i]!, i, dt);
+        }
+        return count - from;
+    }
+
+    void Steer(NavMeshAgent a, int i, float dt)
     {
         var p = _pos[i];
         Vector3 desired = Vector3.Zero;
@@ -132,10 +201,45 @@ public sealed partial class NavigationSystem
         var v = a._isStopped ? Vector3.Zero : VectorMath.MoveTowards(a._velocity, desired, MathF.Max(a.acceleration, 0.01f) * dt);
         a._velocity = v;
         _pos[i] = p + v * dt;
-        if (a.updateRotation && v.LengthSquared() > 0.01f)
+        bool turning = a.updateRotation && v.LengthSquared() > 0.01f;
+        _turning[i] = turning;
+        if (turning)
         {
-            var target = VectorMath.LookRotation(new Vector3(v.X, 0, v.Z));
-            t.rotation = VectorMath.RotateTowards(t.rotation, target, a.angularSpeed * dt);
+            _heading[i] = new Vector2(v.X, v.Z);
+            _turnDegrees[i] = a.angularSpeed * dt;
         }
+    }
+
+    void TurnAll()
+    {
+        var transforms = _activeTransforms;
+        var turning = _turning;
+        var heading = _heading;
+        var degrees = _turnDegrees;
+        for (int i = 0; i < _activeCount; i++)
+        {
+            if (!turning[i]) continue;
+            var t = transforms[i]!;
+            var target = VectorMath.LookRotation(new Vector3(heading[i].X, 0, heading[i].Y));
+            t.rotation = VectorMath.RotateTowards(t.rotation, target, degrees[i]);
+        }
+    }
+
+    /// <summary>Steers the registered agents from..to (the second half).</summary>
+    sealed class SteerPart(NavigationSystem nav) : PoolHandOff
+    {
+        int _from, _to;
+        float _dt;
+        public int Active;
+        public float MaxRadius;
+
+        public void Set(int from, int to, float dt) { _from = from; _to = to; _dt = dt; }
+        protected override void Run() => Active = nav.GatherRange(_from, _to, _dt, out MaxRadius);
+    }
+
+    /// <summary>Turns every turning agent, in agent order.</summary>
+    sealed class TurnPart(NavigationSystem nav) : PoolHandOff
+    {
+        protected override void Run() => nav.TurnAll();
     }
 }

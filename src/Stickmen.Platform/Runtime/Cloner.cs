@@ -32,6 +32,7 @@ internal static class Cloner
     static readonly ConcurrentDictionary<(Type, Type), FieldInfo[]> _fields = new();
     static readonly ConcurrentDictionary<(Type, Type), FieldCopier> _copiers = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed.", nameof(original));
@@ -78,6 +79,7 @@ internal static class Cloner
     // Spare maps per thread (tests run hosts on several threads): a spawn of thousands reuses one.
     [ThreadStatic] static Stack<CloneMap>? _spareMaps;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static CloneMap TakeMap(int size)
     {
         var pass = _spareMaps is { Count: > 0 } spare ? spare.Pop() : new CloneMap(new Dictionary<EngineObject, EngineObject>(size, ReferenceEqualityComparer.Instance));
@@ -93,6 +95,7 @@ internal static class Cloner
     }
 
     /// <summary>Objects, transforms and components of a tree: the clone map's size, so it never grows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int CountTree(GameObject go)
     {
         int n = 1 + go._components.Count;
@@ -101,6 +104,7 @@ internal static class Cloner
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var components = src._components;
@@ -146,6 +150,7 @@ internal static class Cloner
     internal static void CopyFieldsOf(Component src, EngineObject dst, Func<EngineObject, EngineObject> remap) =>
         CopyFields(src, dst, src.GetType(), typeof(Component), remap);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void CopyFields(object src, object dst, Type type, Type stopAt, Func<EngineObject, EngineObject> remap)
     {
         if (!_copiers.TryGetValue((type, stopAt), out var copier)) copier = _copiers.GetOrAdd((type, stopAt), static key => BuildCopier(key.Item1, key.Item2));
@@ -187,6 +192,7 @@ internal static class Cloner
 
     static object? CopyValue(object? v, Func<EngineObject, EngineObject> remap) => CopyValueInto(v, null, remap);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static object? CopyValueInto(object? v, object? current, Func<EngineObject, EngineObject> remap)
     {
         switch (v)
@@ -198,6 +204,8 @@ internal static class Cloner
         }
         var type = v.GetType();
         if (type.IsValueType) return v;
+        // Nothing to copy or remap, and nothing can be written into it: shared (pooled objects taken again allocate nothing for it).
+        if (v is Array { Length: 0 }) return v;
         if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanValueCopy);
         return copy(v, current, remap);
     }

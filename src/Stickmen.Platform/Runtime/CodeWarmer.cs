@@ -1,0 +1,71 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Stickmen.Platform;
+
+/// <summary>
+/// Compiles the game's own methods on a background thread while the first scene loads, so the
+/// first battle does not stop to compile each path the first time it runs. Only compiles: no
+/// game code runs, so nothing the game does changes. Generic methods (compiled per use) are left.
+/// The paths a spawn runs once per unit (cloning, start-ups, contacts, the unit's own start) are
+/// marked for full optimisation: the warmer then compiles them optimised ahead, and the first
+/// spawn of a battle runs them at full speed instead of waiting for them to be recompiled.
+/// </summary>
+public sealed class CodeWarmer
+{
+    /// <summary>The background thread; it ends when every method has been tried.</summary>
+    public readonly Thread Thread;
+    int _compiled;
+
+    /// <summary>Methods compiled so far.</summary>
+    public int Compiled => Volatile.Read(ref _compiled);
+
+    CodeWarmer(Assembly[] assemblies)
+    {
+        Thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warmer" };
+    }
+
+    /// <summary>Starts compiling every method of the given assemblies at a low priority.</summary>
+    public static CodeWarmer Start(params Assembly[] assemblies)
+    {
+        var warmer = new CodeWarmer(assemblies);
+        warmer.Thread.Start();
+        return warmer;
+    }
+
+    const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    void Compile(Assembly[] assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                MethodBase[] methods;
+                try { methods = [.. type.GetMethods(All), .. type.GetConstructors(All)]; }
+                catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException) { continue; }
+                foreach (var m in methods) if (Prepare(m)) Interlocked.Increment(ref _compiled);
+            }
+        }
+    }
+
+    static bool Prepare(MethodBase m)
+    {
+        try
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return false;
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            return true;
+        }
+        // Only an early compile is lost: such a method (a missing dependency, an unusual signature) compiles when first called.
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or FileNotFoundException
+            or FileLoadException or BadImageFormatException or InvalidOperationException or MissingMethodException)
+        {
+            return false;
+        }
+    }
+}

@@ -163,6 +163,26 @@ internal static class Cloner
     /// </summary>
     static FieldCopier BuildCopier(Type type, Type stopAt) => CompileCopier(type, FieldsOf(type, stopAt));
 
+    /// <summary>
+    /// Compiles ahead what cloning a component of the type needs: its field copies and the copies of
+    /// the collections and settings objects its fields declare (the code warmer calls it).
+    /// </summary>
+    internal static void PrepareCopies(Type componentType)
+    {
+        try
+        {
+            _copiers.GetOrAdd((componentType, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
+            foreach (var f in FieldsOf(componentType, typeof(Component)))
+            {
+                var t = f.FieldType;
+                if (Plain(t) || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t) || typeof(ICloneRemappable).IsAssignableFrom(t)) continue;
+                _valueCopiers.GetOrAdd(t, PlanValueCopy);
+            }
+        }
+        // Only the head start is lost: the copies are made at the first clone as before.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
+    }
+
     static FieldCopier CompileCopier(Type type, IReadOnlyCollection<FieldInfo> fields)
     {
         var srcArg = Expression.Parameter(typeof(object), "src");

@@ -49,6 +49,9 @@ public sealed class CodeWarmer
                 try { methods = [.. type.GetMethods(All), .. type.GetConstructors(All)]; }
                 catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException) { continue; }
                 foreach (var m in methods) if (Prepare(m)) Interlocked.Increment(ref _compiled);
+                // A component's field copies are compiled at its first clone, in the middle of a spawn otherwise.
+                if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type != typeof(Transform))
+                    Cloner.PrepareCopies(type);
             }
         }
     }

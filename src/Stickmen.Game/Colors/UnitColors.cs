@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Game;
 
 /// <summary>
@@ -23,6 +25,7 @@ public sealed class UnitColors : Behaviour
     // The figures found below the model, kept for the object's next life in the pool (its tree is the same then).
     StickFigureRenderer[]? _found;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Awake()
     {
         if (_renderers.Length == 0 && _figures.Length == 0) _figures = _found ??= GetComponentsInChildren<StickFigureRenderer>(true);

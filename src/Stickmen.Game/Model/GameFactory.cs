@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stickmen.Platform;
 
 namespace Stickmen.Game;
@@ -13,6 +14,7 @@ public static class GameFactory
     /// A new object cloned from the template under <paramref name="path"/>, or null with an error
     /// in the log when there is no such template; the caller then ends its step.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GameObject? CreateGameObject(string path, Vector3 position, Quaternion rotation)
     {
         if (string.IsNullOrEmpty(path))

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Game;
 
@@ -140,6 +141,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
 
     public GameObject? BloodPrefab => _bloodPrefab;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Start()
     {
         SetShootParticles(false);
@@ -203,6 +205,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
 
     protected override void OnDisable() => Unsubscribe();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Subscribe()
     {
         _subscribed = true;
@@ -257,6 +260,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindHealthBar()
     {
         health = transform.Find("Health")?.gameObject;
@@ -280,6 +284,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
     }
 
     /// <summary>Makes the unit an opponent; producers call it before the unit starts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetIsEnemy()
     {
         _isEnemy = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -33,6 +34,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>A new object with room for this many components (its transform included), as a clone knows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject(string name, int componentCapacity)
     {
         _components = new List<Component>(Math.Max(componentCapacity, 1));
@@ -82,6 +84,7 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RefreshActive()
     {
         var p = transform.parent;
@@ -97,6 +100,7 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type t) => AddComponent((Component)Activator.CreateInstance(t)!);
 
     /// <summary>Attaches a component object built by the caller (fields set before it comes alive when inside a build scope).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T AddComponent<T>(T component) where T : Component
     {
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");

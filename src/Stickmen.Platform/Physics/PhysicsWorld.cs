@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -22,9 +23,18 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     internal void Add(Collider c) => _colliders.Add(c);
-    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Remove(Collider c) => RemoveFirst(_colliders, c);
     internal void Add(Rigidbody b) => _bodies.Add(b);
-    internal void Remove(Rigidbody b) => _bodies.Remove(b);
+    internal void Remove(Rigidbody b) => RemoveFirst(_bodies, b);
+
+    // By reference, as List.Remove would find it but without a virtual Equals per entry: a volley of
+    // spent arrows going at once walks thousands of colliders for each.
+    static void RemoveFirst<T>(List<T> list, T item) where T : class
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], item)) { list.RemoveAt(i); return; }
+    }
 
     internal void Step()
     {
@@ -55,6 +65,7 @@ public sealed class PhysicsWorld
     static long KeyOf(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     /// <summary>The step's colliders and the cell hash; false when nothing moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool TakeSnapshot(out int count)
     {
         count = _colliders.Count;
@@ -103,6 +114,7 @@ public sealed class PhysicsWorld
     /// ascending. The bounds test is the contact loop's own first test, made here so that a crowd
     /// of colliders in the same cells costs no sorting.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int CandidatesOf(int m, int total)
     {
         int count = 0;
@@ -134,6 +146,7 @@ public sealed class PhysicsWorld
         return Vector3.DistanceSquared(_centers[i], _centers[j]) <= reach * reach;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FindContacts()
     {
         (_previous, _contacts) = (_contacts, _previous);
@@ -177,6 +190,7 @@ public sealed class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Send(Collider self, Collider other, int kind)
     {
         if (!EngineObject.IsAlive(self) || !EngineObject.IsAlive(other)) return;
@@ -187,6 +201,7 @@ public sealed class PhysicsWorld
             SendTo(body.gameObject, other, kind);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SendTo(GameObject target, Collider other, int kind)
     {
         // A unit's body takes no contacts: most pairs of a crowd call nothing on one side.

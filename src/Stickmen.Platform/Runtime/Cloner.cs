@@ -32,6 +32,7 @@ internal static class Cloner
     static readonly ConcurrentDictionary<(Type, Type), FieldInfo[]> _fields = new();
     static readonly ConcurrentDictionary<(Type, Type), FieldCopier> _copiers = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed.", nameof(original));
@@ -78,6 +79,7 @@ internal static class Cloner
     // Spare maps per thread (tests run hosts on several threads): a spawn of thousands reuses one.
     [ThreadStatic] static Stack<CloneMap>? _spareMaps;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static CloneMap TakeMap(int size)
     {
         var pass = _spareMaps is { Count: > 0 } spare ? spare.Pop() : new CloneMap(new Dictionary<EngineObject, EngineObject>(size, ReferenceEqualityComparer.Instance));
@@ -93,6 +95,7 @@ internal static class Cloner
     }
 
     /// <summary>Objects, transforms and components of a tree: the clone map's size, so it never grows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static int CountTree(GameObject go)
     {
         int n = 1 + go._components.Count;
@@ -101,6 +104,7 @@ internal static class Cloner
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var components = src._components;
@@ -146,6 +150,7 @@ internal static class Cloner
     internal static void CopyFieldsOf(Component src, EngineObject dst, Func<EngineObject, EngineObject> remap) =>
         CopyFields(src, dst, src.GetType(), typeof(Component), remap);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void CopyFields(object src, object dst, Type type, Type stopAt, Func<EngineObject, EngineObject> remap)
     {
         if (!_copiers.TryGetValue((type, stopAt), out var copier)) copier = _copiers.GetOrAdd((type, stopAt), static key => BuildCopier(key.Item1, key.Item2));
@@ -157,6 +162,26 @@ internal static class Cloner
     /// would: plain values and strings assigned, scene objects remapped, the rest through CopyValue.
     /// </summary>
     static FieldCopier BuildCopier(Type type, Type stopAt) => CompileCopier(type, FieldsOf(type, stopAt));
+
+    /// <summary>
+    /// Compiles ahead what cloning a component of the type needs: its field copies and the copies of
+    /// the collections and settings objects its fields declare (the code warmer calls it).
+    /// </summary>
+    internal static void PrepareCopies(Type componentType)
+    {
+        try
+        {
+            _copiers.GetOrAdd((componentType, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
+            foreach (var f in FieldsOf(componentType, typeof(Component)))
+            {
+                var t = f.FieldType;
+                if (Plain(t) || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t) || typeof(ICloneRemappable).IsAssignableFrom(t)) continue;
+                _valueCopiers.GetOrAdd(t, PlanValueCopy);
+            }
+        }
+        // Only the head start is lost: the copies are made at the first clone as before.
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
+    }
 
     static FieldCopier CompileCopier(Type type, IReadOnlyCollection<FieldInfo> fields)
     {
@@ -187,6 +212,7 @@ internal static class Cloner
 
     static object? CopyValue(object? v, Func<EngineObject, EngineObject> remap) => CopyValueInto(v, null, remap);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static object? CopyValueInto(object? v, object? current, Func<EngineObject, EngineObject> remap)
     {
         switch (v)

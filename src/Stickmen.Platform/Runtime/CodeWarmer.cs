@@ -7,6 +7,9 @@ namespace Stickmen.Platform;
 /// Compiles the game's own methods on a background thread while the first scene loads, so the
 /// first battle does not stop to compile each path the first time it runs. Only compiles: no
 /// game code runs, so nothing the game does changes. Generic methods (compiled per use) are left.
+/// The paths a spawn runs once per unit (cloning, start-ups, contacts, the unit's own start) are
+/// marked for full optimisation: the warmer then compiles them optimised ahead, and the first
+/// spawn of a battle runs them at full speed instead of waiting for them to be recompiled.
 /// </summary>
 public sealed class CodeWarmer
 {
@@ -46,6 +49,9 @@ public sealed class CodeWarmer
                 try { methods = [.. type.GetMethods(All), .. type.GetConstructors(All)]; }
                 catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException) { continue; }
                 foreach (var m in methods) if (Prepare(m)) Interlocked.Increment(ref _compiled);
+                // A component's field copies are compiled at its first clone, in the middle of a spawn otherwise.
+                if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type != typeof(Transform))
+                    Cloner.PrepareCopies(type);
             }
         }
     }

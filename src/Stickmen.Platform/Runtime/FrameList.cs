@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Platform;
 
 /// <summary>
@@ -101,6 +103,7 @@ internal sealed class FrameList(bool late)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh()
     {
         // Swept when an eighth has left: the walk over the whole list is then paid rarely.
@@ -114,6 +117,7 @@ internal sealed class FrameList(bool late)
         _toAdd.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Insert(Behaviour b)
     {
         if (late) b.inLateList = true; else b.inUpdateList = true;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Platform;
 
 /// <summary>
@@ -32,6 +34,7 @@ public sealed class Lifecycle
     /// <summary>Holds back Awake/OnEnable until the outermost scope ends, so builders can set fields first.</summary>
     public void BeginDeferral() => _deferDepth++;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void EndDeferral()
     {
         if (--_deferDepth > 0) return;
@@ -50,6 +53,7 @@ public sealed class Lifecycle
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ComponentAdded(Component c)
     {
         c.OnAttachedLive();
@@ -59,6 +63,7 @@ public sealed class Lifecycle
         else Activate(b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ActiveChanged(GameObject go, bool nowActive)
     {
         // By index over the components there now: a callback may add more, which start on their own.
@@ -85,6 +90,7 @@ public sealed class Lifecycle
         else Deactivate(b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Activate(Behaviour b)
     {
         if (b.destroyed || b._gameObject == null || !b._gameObject.activeInHierarchy) return;
@@ -111,6 +117,7 @@ public sealed class Lifecycle
         _host.Safe(b, static x => x.CallOnDisable(), b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RunStarts()
     {
         // Components created by a Start run in the same frame, after the current batch.
@@ -138,6 +145,7 @@ public sealed class Lifecycle
     /// few execution orders, so they are grouped by order in a few linear passes; the general sort
     /// runs only when a group is out of creation order.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortForStart(List<Behaviour> list)
     {
         // A spawn's batch is usually in order already: one pass tells, touching each behaviour once.
@@ -167,6 +175,7 @@ public sealed class Lifecycle
         if (!inOrder) list.Sort(ByOrder);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool InStartOrder(List<Behaviour> list)
     {
         int order = int.MinValue;

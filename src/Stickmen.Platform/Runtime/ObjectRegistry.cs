@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Platform;
 
 /// <summary>Every live scene object of the host, for finding by name, tag and component.</summary>
@@ -10,6 +12,7 @@ public sealed class ObjectRegistry
     public int Count => _all.Count;
     public IReadOnlyList<GameObject> All => _all;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(GameObject go)
     {
         go.live = true;

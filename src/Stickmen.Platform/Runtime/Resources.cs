@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Platform;
 
 /// <summary>
@@ -22,6 +24,7 @@ public sealed class ResourceRegistry
     }
 
     /// <summary>The resource under the path, or null with an error in the log when there is none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public object? Load(string? path)
     {
         if (string.IsNullOrEmpty(path)) { Debug.LogError("Resource not found: empty path"); return null; }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -55,6 +56,7 @@ public sealed class Scheduler
     public int PendingCalls => _queue.Count;
     public int RunningCoroutines => _coroutines.Count + _newCoroutines.Count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Invoke(Behaviour owner, string name, float delay, float repeat)
     {
         var method = owner.typeInfo.FindMethod(owner.GetType(), name);

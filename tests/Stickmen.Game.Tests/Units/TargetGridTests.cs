@@ -142,6 +142,26 @@ public sealed class TargetGridTests : GameTestBase
     }
 
     [Fact]
+    public void Units_destroyed_at_once_in_the_middle_of_a_frame_are_never_found()
+    {
+        GameModel.InitGame();
+        var list = GameModel.EnemyAllUnits;
+        var near = Unit(new Vector3(1, 0, 0));
+        var keeper = Unit(new Vector3(6, 0, 0));
+        var survivor = new GameObject("Survivor");
+        EngineObject.DontDestroyOnLoad(survivor);
+        keeper.transform.SetParent(survivor.transform, false);
+        host.Run(1);
+        Assert.Same(near, GridNearest(list, Vector3.Zero));
+        // A scene replaced in the middle of the frame: its objects go at once, still in the list.
+        host.Scenes.Register("Elsewhere", () => { });
+        host.Scenes.LoadNow("Elsewhere");
+        Assert.False(near);
+        Assert.Same(keeper, GridNearest(list, Vector3.Zero));
+        Assert.Same(ScanAttack(list, Vector3.Zero, null, out _), GridAttack(list, Vector3.Zero, null));
+    }
+
+    [Fact]
     public void A_unit_at_a_broken_position_gets_what_the_scan_gives()
     {
         var list = GameModel.EnemyAllUnits;

@@ -22,7 +22,7 @@ public static class RenderPassCases
             Run, Units: 300, NeedsDisplay: true);
     }
 
-    sealed record Variant(string Name, Action Off, Action On);
+    sealed record Variant(string Name, Action Off, Action On, Action<Host, RaylibBackend>? Draw = null);
 
     static CaseResult Run()
     {
@@ -34,6 +34,7 @@ public static class RenderPassCases
             using var host = new Host(new HostOptions { Seed = 1, Settings = new MemorySettingsStore(), ScreenWidth = Width, ScreenHeight = Height });
             using var backend = new RaylibBackend();
             if (!backend.Open("Stickmen bench", Width, Height)) throw new InvalidOperationException("the window did not open");
+            using var probe = new BareProbe();
             host.TextMeasurer = backend.TextMeasurer;
             StressCases.LoadGameScene(host);
             var players = StressCases.SpawnBlock("Knight", enemy: false, 10, 15);
@@ -72,6 +73,7 @@ public static class RenderPassCases
                 new("no other meshes", () => Enable(others, false), () => Enable(others, true)),
                 new("no figures", () => Enable(figures, false), () => Enable(figures, true)),
                 new("no particles", () => Enable(particles, false), () => Enable(particles, true)),
+                new("bare probe", () => { }, () => { }, (h, _) => probe.Render(h)),
                 new("nothing 3D", () => { Enable(renderers, false); Enable(figures, false); Enable(particles, false); canvas?.SetActive(false); cam.horizonColor = null; },
                     () => { Enable(renderers, true); Enable(figures, true); Enable(particles, true); canvas?.SetActive(true); cam.horizonColor = horizon; }),
             };
@@ -91,22 +93,34 @@ public static class RenderPassCases
 
             int rounds = 7, frames = Math.Max(10, Harness.Frames / 20);
             var ms = variants.ToDictionary(v => v.Name, _ => new List<double>());
+            // CPU time of all threads (the rasteriser's included) per frame: steadier than the clock on a busy machine.
+            var cpu = variants.ToDictionary(v => v.Name, _ => 0.0);
+            var mainCpu = variants.ToDictionary(v => v.Name, _ => 0.0);
+            var process = Process.GetCurrentProcess();
             for (int r = 0; r < rounds; r++)
                 foreach (var v in variants)
                 {
                     v.Off();
-                    for (int i = 0; i < 5; i++) Frame(host, backend);
+                    var draw = v.Draw ?? Frame;
+                    for (int i = 0; i < 5; i++) draw(host, backend);
+                    process.Refresh();
+                    var cpu0 = process.TotalProcessorTime;
+                    double main0 = ThreadCpuMs();
                     for (int i = 0; i < frames; i++)
                     {
                         long t = Stopwatch.GetTimestamp();
-                        Frame(host, backend);
+                        draw(host, backend);
                         ms[v.Name].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                     }
+                    process.Refresh();
+                    cpu[v.Name] += (process.TotalProcessorTime - cpu0).TotalMilliseconds / (frames * rounds);
+                    mainCpu[v.Name] += (ThreadCpuMs() - main0) / (frames * rounds);
                     v.On();
                 }
             double Median(List<double> l) { var s = l.OrderBy(x => x).ToList(); return s[s.Count / 2]; }
             double full = Median(ms["full"]);
-            foreach (var v in variants) notes.Add($"{v.Name,-18} median {Median(ms[v.Name]):0.00} ms ({full - Median(ms[v.Name]):+0.00;-0.00} ms saved)");
+            foreach (var v in variants)
+                notes.Add($"{v.Name,-18} median {Median(ms[v.Name]):0.00} ms ({full - Median(ms[v.Name]):+0.00;-0.00} ms saved), CPU {cpu[v.Name]:0.00} ms a frame ({cpu["full"] - cpu[v.Name]:+0.00;-0.00} saved), {mainCpu[v.Name]:0.00} of it on the drawing thread");
             return new CaseResult(FrameStats.FromMs(ms["full"].ToArray(), 0, 0), notes);
         }
         finally
@@ -114,6 +128,20 @@ public static class RenderPassCases
             Debug.RemoveSink(log);
             GameStatics.ResetForNewProcess();
         }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of the calling thread (Linux), the part of the frame no rasteriser thread can take over.</summary>
+    static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;
+        try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return double.NaN; }
     }
 
     static void Frame(Host host, RaylibBackend backend)

@@ -110,14 +110,19 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Lit with the point lights, and the same without them for whatever no point light reaches;
-    // the same pair again for the figure streams, whose vertices are in the world already.
-    LitProgram? _lit, _plain, _streamLit, _streamPlain;
+    // the same pair again for the streams, whose vertices are in the world already. One such set
+    // for each fog mode, compiled when a scene first asks for that mode.
+    LitProgram? _lit, _plain, _streamPlain;
+    readonly LitProgram?[]?[] _programSets = new LitProgram?[]?[4];
+    int _fogMode;
+    readonly bool[] _programSetFailed = new bool[4];
     bool _ready;
     int _pointCount;
     Matrix4x4[] _reached = new Matrix4x4[32], _unreached = new Matrix4x4[32];
     const int MaxPointLights = 4;
     readonly List<Light> _pointLights = new();
-    readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    // Position and range; the shaders get the range's inverse.
+    readonly Vector4[] _pointPos = new Vector4[MaxPointLights], _pointUpload = new Vector4[MaxPointLights];
     readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
 
     readonly Dictionary<int, GpuMesh> _meshes = new();
@@ -126,9 +131,11 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly List<int> _evict = new();
     readonly List<(int, Color)> _evictBuckets = new();
 
-    // Figure parts by see-through (opaque, translucent) and point light (unreached, reached); the
-    // unit shapes each shape, then each shape's coarse stand-in.
-    readonly MeshStream[,] _streams = { { new(), new() }, { new(), new() } };
+    // Streams by see-through (opaque, translucent) and by the set of point lights that reach what
+    // is in them (bit i for light i): a pixel pays for each light in its draw, so each draw gets
+    // only the lights that can reach it. Made when first needed.
+    readonly MeshStream?[,] _streams = new MeshStream?[2, 1 << MaxPointLights];
+    // The unit shapes of figures: each shape, then each shape's coarse stand-in.
     readonly MeshStream.Shape?[] _figureShapes = new MeshStream.Shape?[2 * FigureMeshes.ShapeCount];
     readonly FigurePose _pose = new();
 
@@ -145,19 +152,69 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public bool Init()
     {
-        _lit = LitProgram.Load(Shaders.LitFragmentWithPointLights);
-        _plain = _lit == null ? null : LitProgram.Load(Shaders.LitFragmentWithoutPointLights);
-        _streamLit = _plain == null ? null : LitProgram.Load(Shaders.VertexColored(Shaders.LitFragmentWithPointLights), instanced: false);
-        _streamPlain = _streamLit == null ? null : LitProgram.Load(Shaders.VertexColored(Shaders.LitFragmentWithoutPointLights), instanced: false);
-        if (_streamPlain == null)
+        // Linear fog is every scene's default: compiled now, not in a scene's first frame.
+        _ready = UseProgramSet(0) && UseProgramSet((int)FogMode.Linear);
+        return _ready;
+    }
+
+    // A set's programs: the instanced ones with any number of point lights and without, the
+    // streams' without, then the streams' with exactly 1, 2, 3 or 4 lights. A software rasteriser
+    // pays for a loop over the lights even where it runs no turn, so the streams' count is fixed
+    // when compiled; those four are compiled when first needed.
+    const int InstancedLit = 0, InstancedPlain = 1, StreamPlain = 2, StreamLitFirst = 3;
+
+    static LitProgram? LoadProgram(int fogMode, int kind) => kind switch
+    {
+        InstancedLit => LitProgram.Load(Shaders.LitFragmentFor(fogMode, Shaders.AnyPointLights, vertexColored: false)),
+        InstancedPlain => LitProgram.Load(Shaders.LitFragmentFor(fogMode, 0, vertexColored: false)),
+        StreamPlain => LitProgram.Load(Shaders.LitFragmentFor(fogMode, 0, vertexColored: true), instanced: false),
+        _ => LitProgram.Load(Shaders.LitFragmentFor(fogMode, kind - StreamLitFirst + 1, vertexColored: true), instanced: false),
+    };
+
+    /// <summary>Makes the programs of a fog mode current, compiling them the first time; false if they do not compile.</summary>
+    bool UseProgramSet(int fogMode)
+    {
+        var set = _programSets[fogMode];
+        if (set == null && !_programSetFailed[fogMode])
         {
-            foreach (var p in new[] { _lit, _plain, _streamLit }) if (p != null) RL.UnloadMaterial(p.Material);
-            _lit = _plain = _streamLit = null;
-            return false;
+            set = new LitProgram?[StreamLitFirst + MaxPointLights];
+            for (int kind = 0; kind < StreamLitFirst; kind++)
+            {
+                var p = LoadProgram(fogMode, kind);
+                if (p == null)
+                {
+                    for (int k = 0; k < kind; k++) RL.UnloadMaterial(set[k]!.Material);
+                    _programSetFailed[fogMode] = true;
+                    return false;
+                }
+                set[kind] = p;
+            }
+            _programSets[fogMode] = set;
         }
-        _ready = true;
+        if (set == null) return false;
+        (_lit, _plain, _streamPlain) = (set[InstancedLit], set[InstancedPlain], set[StreamPlain]);
+        _fogMode = fogMode;
         return true;
     }
+
+    /// <summary>The current fog mode's stream program for exactly <paramref name="lights"/> point lights; null if it does not compile.</summary>
+    LitProgram? StreamLit(int lights)
+    {
+        var set = _programSets[_fogMode]!;
+        int kind = StreamLitFirst + Math.Clamp(lights, 1, MaxPointLights) - 1;
+        if (set[kind] == null && !_streamLitFailed[_fogMode, kind - StreamLitFirst])
+        {
+            set[kind] = LoadProgram(_fogMode, kind);
+            if (set[kind] == null) _streamLitFailed[_fogMode, kind - StreamLitFirst] = true;
+            else SetScene(set[kind]!);
+        }
+        return set[kind];
+    }
+
+    readonly bool[,] _streamLitFailed = new bool[4, MaxPointLights];
+
+    /// <summary>The fog mode the shaders are compiled for: 0 without fog; out-of-range modes as the nearest.</summary>
+    static int FogModeIndex => !RenderSettings.fog || (int)RenderSettings.fogMode <= 0 ? 0 : Math.Min((int)RenderSettings.fogMode, 3);
 
     /// <summary>Finds what to draw this frame in one pass: the main camera, the first light, renderers and emitters.</summary>
     public Camera? Collect(Host host, out Light? light)
@@ -232,22 +289,28 @@ sealed unsafe class SceneRenderer : IDisposable
         var ambient = new Vector3(amb.r, amb.g, amb.b) * MathF.Max(0f, RenderSettings.ambientIntensity * RenderSettings.ambientBrightness);
         var fc = RenderSettings.fogColor;
         var fogColor = new Vector3(fc.r, fc.g, fc.b);
+        int fogMode = FogModeIndex;
+        // A fog mode whose shaders would not compile draws without fog rather than not at all.
+        if (!UseProgramSet(fogMode)) { fogMode = 0; UseProgramSet(0); }
         var fogParams = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity,
-            RenderSettings.fog ? (float)RenderSettings.fogMode : 0f);
-        foreach (var program in (ReadOnlySpan<LitProgram?>)[_lit, _plain, _streamLit, _streamPlain])
-            program!.SetScene(camPos, toLight, lightColor, ambient, fogColor, fogParams);
+            1f / MathF.Max(RenderSettings.fogEndDistance - RenderSettings.fogStartDistance, 1e-4f));
+        _scene = (camPos, toLight, lightColor, ambient, fogColor, fogParams);
+        foreach (var program in _programSets[_fogMode]!)
+            if (program != null) SetScene(program);
         SetPointLights(camPos);
 
-        foreach (var stream in _streams) stream.Clear();
+        foreach (var stream in _streams) stream?.Clear();
         CollectMeshRenderers(cam);
         CollectFigures(cam);
-        // Opaque first; see-through colours after, so what they cover is already there.
+        // Opaque first; see-through colours after, so what they cover is already there. Opaque
+        // pixels skip blending: it would give the same colour and costs a read of every pixel.
         for (int pass = 0; pass < 2; pass++)
         {
+            if (pass == 0) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
             foreach (var b in _frameBuckets)
                 if ((b.Color.a < 0.999f) == (pass == 1)) DrawBucket(b);
-            DrawStream(_streams[pass, 0], _streamPlain!);
-            DrawStream(_streams[pass, 1], _streamLit!);
+            for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[pass, mask], mask);
         }
         foreach (var b in _frameBuckets) b.Count = 0;
         _frameBuckets.Clear();
@@ -270,17 +333,35 @@ sealed unsafe class SceneRenderer : IDisposable
             var l = _pointLights[i];
             var p = l.transform.position;
             _pointPos[i] = new Vector4(p, MathF.Max(0.01f, l.range));
+            _pointUpload[i] = new Vector4(p, 1f / _pointPos[i].W);
             _pointColor[i] = new Vector3(l.color.r, l.color.g, l.color.b) * MathF.Max(0f, l.intensity);
         }
         _pointCount = n;
-        foreach (var lit in (ReadOnlySpan<LitProgram?>)[_lit, _streamLit])
-        {
-            RL.SetShaderValue(lit!.Shader, lit.PointCount, n, ShaderUniformDataType.Int);
-            if (n == 0) continue;
-            fixed (Vector4* pos = _pointPos) RL.SetShaderValueV(lit.Shader, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* col = _pointColor) RL.SetShaderValueV(lit.Shader, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
-        }
+        var lit = _lit!;
+        RL.SetShaderValue(lit.Shader, lit.PointCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        fixed (Vector4* pos = _pointUpload) RL.SetShaderValueV(lit.Shader, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* col = _pointColor) RL.SetShaderValueV(lit.Shader, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
     }
+
+    (Vector3 CamPos, Vector3 ToLight, Vector3 LightColor, Vector3 Ambient, Vector3 FogColor, Vector4 FogParams) _scene;
+
+    void SetScene(LitProgram p) => p.SetScene(_scene.CamPos, _scene.ToLight, _scene.LightColor, _scene.Ambient, _scene.FogColor, _scene.FogParams);
+
+    readonly Vector4[] _maskPos = new Vector4[MaxPointLights];
+    readonly Vector3[] _maskColor = new Vector3[MaxPointLights];
+
+    /// <summary>Gives a stream program just the lights of a mask, in their order.</summary>
+    void SetStreamLights(LitProgram lit, int mask)
+    {
+        int n = 0;
+        for (int i = 0; i < _pointCount; i++)
+            if ((mask & (1 << i)) != 0) { _maskPos[n] = _pointUpload[i]; _maskColor[n] = _pointColor[i]; n++; }
+        fixed (Vector4* pos = _maskPos) RL.SetShaderValueV(lit.Shader, lit.PointPos, pos, ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* col = _maskColor) RL.SetShaderValueV(lit.Shader, lit.PointColor, col, ShaderUniformDataType.Vec3, n);
+    }
+
+    MeshStream Stream(bool seeThrough, int lightMask) => _streams[seeThrough ? 1 : 0, lightMask] ??= new MeshStream();
 
     readonly List<MeshRenderer> _weaponRenderers = new();
 
@@ -309,8 +390,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (color.a >= 0.999f && gpu.Shape != null)
             {
                 // Opaque small meshes join the figures' streams; see-through ones keep their order in the buckets.
-                int lit = _pointCount > 0 && Reached(new Vector4(centre, gpu.Radius * scale)) ? 1 : 0;
-                _streams[0, lit].Add(gpu.Shape, world, RlConvert.ToRl(color));
+                Stream(false, ReachMask(new Vector4(centre, gpu.Radius * scale))).Add(gpu.Shape, world, RlConvert.ToRl(color));
                 continue;
             }
             var key = (mesh.id, color);
@@ -367,7 +447,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 seeThrough[c] = pal[c].a < 0.999f;
             }
             // A point light adds exactly nothing beyond its reach: only figures it reaches pay for it.
-            int lit = _pointCount > 0 && Reached(new Vector4(centre, radius)) ? 1 : 0;
+            int lights = ReachMask(new Vector4(centre, radius));
             var parts = _pose.Parts;
             for (int i = 0; i < parts.Length; i++)
             {
@@ -375,19 +455,21 @@ sealed unsafe class SceneRenderer : IDisposable
                 int c = (int)part.color;
                 if (hidden[c] || (coarse && part.detail)) continue;
                 int mesh = coarse ? FigureMeshes.ShapeCount + (int)part.shape : (int)part.shape;
-                _streams[seeThrough[c] ? 1 : 0, lit].Add(_figureShapes[mesh]!, part.matrix, colors[c]);
+                Stream(seeThrough[c], lights).Add(_figureShapes[mesh]!, part.matrix, colors[c]);
             }
         }
     }
 
-    void DrawStream(MeshStream stream, LitProgram program)
+    void DrawStream(MeshStream? stream, int lightMask)
     {
-        if (stream.IsEmpty) return;
+        if (stream == null || stream.IsEmpty) return;
+        var program = lightMask == 0 ? _streamPlain! : StreamLit(BitOperations.PopCount((uint)lightMask)) ?? _streamPlain!;
+        if (program != _streamPlain) SetStreamLights(program, lightMask);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         int calls = stream.Draw(program.Material);
         DrawCalls += calls;
         TrianglesDrawn += stream.Triangles;
-        DrawLog?.Add($"figures {stream.Triangles}t x{calls} {(program == _streamLit ? "lit" : "plain")} stream");
+        DrawLog?.Add($"stream {stream.Triangles}t x{calls} lights{lightMask} stream");
     }
 
     /// <summary>
@@ -419,16 +501,20 @@ sealed unsafe class SceneRenderer : IDisposable
         b.Gpu.LastUsed = _frame;
     }
 
-    bool Reached(Vector4 sphere)
+    bool Reached(Vector4 sphere) => ReachMask(sphere) != 0;
+
+    /// <summary>The point lights whose reach touches a bounding sphere, bit i for light i.</summary>
+    int ReachMask(Vector4 sphere)
     {
         var c = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        int mask = 0;
         for (int i = 0; i < _pointCount; i++)
         {
             var p = _pointPos[i];
             float reach = p.W + sphere.W;
-            if (Vector3.DistanceSquared(c, new Vector3(p.X, p.Y, p.Z)) < reach * reach) return true;
+            if (Vector3.DistanceSquared(c, new Vector3(p.X, p.Y, p.Z)) < reach * reach) mask |= 1 << i;
         }
-        return false;
+        return mask;
     }
 
     /// <summary>Set to collect one line per instanced draw of the next frames (mesh, colour, shader, instances, triangles).</summary>
@@ -654,12 +740,17 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var g in _meshes.Values) if (g.Valid) RL.UnloadMesh(g.Mesh);
         _meshes.Clear();
         _meshBuckets.Clear();
-        foreach (var stream in _streams) stream.Dispose();
+        foreach (var stream in _streams) stream?.Dispose();
+        Array.Clear(_streams);
         if (_ready)
         {
             // UnloadMaterial also unloads its (non-default) shader.
-            foreach (var p in (ReadOnlySpan<LitProgram?>)[_lit, _plain, _streamLit, _streamPlain]) RL.UnloadMaterial(p!.Material);
-            _lit = _plain = _streamLit = _streamPlain = null;
+            foreach (var set in _programSets)
+                if (set != null) foreach (var p in set) if (p != null) RL.UnloadMaterial(p.Material);
+            Array.Clear(_programSets);
+            Array.Clear(_programSetFailed);
+            Array.Clear(_streamLitFailed);
+            _lit = _plain = _streamPlain = null;
             _ready = false;
         }
     }

@@ -6,8 +6,11 @@ namespace Stickmen.Content;
 /// <summary>The battlefield floor: a base plane with a scatter of lighter and darker patches for texture.</summary>
 public static class Ground
 {
-    /// <summary>Side of the tiles the floor is drawn in, about a fire light's reach.</summary>
-    const float TileSize = 20f;
+    /// <summary>
+    /// Side of the tiles the floor is drawn in, about a fire light's reach: only tiles a light
+    /// reaches pay for it, and that pixel cost is the floor's largest.
+    /// </summary>
+    const float TileSize = 10f;
 
     public static GameObject Build(Vector2 size, Color color, int seed)
     {
@@ -27,7 +30,7 @@ public static class Ground
             tile.transform.SetParent(root.transform, false);
             tile.transform.localScale = new Vector3(1f / tilesX, 1, 1f / tilesZ);
             tile.transform.localPosition = new Vector3((x + 0.5f) / tilesX - 0.5f, 0, (z + 0.5f) / tilesZ - 0.5f);
-            tile.AddComponent(new MeshRenderer { mesh = plane, sharedMaterial = groundMaterial });
+            tile.AddComponent(new MeshRenderer { mesh = TileGrid, sharedMaterial = groundMaterial });
         }
 
         var rng = new System.Random(seed);
@@ -50,6 +53,36 @@ public static class Ground
     }
 
     static Mesh? _quad;
+
+    /// <summary>
+    /// A tile's mesh: the unit square in a grid of cells, so no triangle is more than a few units
+    /// across in the world. The renderer takes a pixel's distance for its fog from the corners of
+    /// its triangle, which holds only where triangles are small against how far away they are.
+    /// </summary>
+    public static readonly Mesh TileGrid = Grid(3);
+
+    static Mesh Grid(int cells)
+    {
+        var v = new Vector3[(cells + 1) * (cells + 1)];
+        var n = new Vector3[v.Length];
+        for (int z = 0; z <= cells; z++)
+        for (int x = 0; x <= cells; x++)
+        {
+            v[z * (cells + 1) + x] = new Vector3((float)x / cells - 0.5f, 0, (float)z / cells - 0.5f);
+            n[z * (cells + 1) + x] = Vector3.UnitY;
+        }
+        var t = new ushort[cells * cells * 6];
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+        for (int x = 0; x < cells; x++)
+        {
+            ushort a = (ushort)(z * (cells + 1) + x), b = (ushort)(a + 1), d = (ushort)(a + cells + 1), c = (ushort)(d + 1);
+            // As the quad's winding: seen from above, outward.
+            t[k++] = a; t[k++] = c; t[k++] = b;
+            t[k++] = a; t[k++] = d; t[k++] = c;
+        }
+        return new Mesh { name = "GroundTile", vertices = v, normals = n, triangles = t };
+    }
 
     /// <summary>A unit square on the XZ plane facing up.</summary>
     public static Mesh Quad(float size)

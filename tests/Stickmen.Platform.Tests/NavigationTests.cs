@@ -166,7 +166,16 @@ public sealed class NavigationTests : HostTest
                 else if ((r + f) % 5 == 0) a.isStopped = true;
                 agents.Add(a);
             }
-            host.RunSeconds(2);
+            // One under a parent, whose turns then all happen in agent order on one thread.
+            var carrier = new GameObject("Carrier").transform;
+            carrier.rotation = VectorMath.Euler(new Vector3(0, 40f, 0));
+            var carried = Agent("Carried", new Vector3(0, 0, -3f));
+            carried.transform.SetParent(carrier);
+            carried.SetDestination(new Vector3(6f, 0, 4f));
+            agents.Add(carried);
+            host.RunSeconds(1);
+            EngineObject.Destroy(carrier.gameObject);
+            host.RunSeconds(1);
             ulong h = Fingerprint(agents);
             foreach (var a in agents) EngineObject.Destroy(a.gameObject);
             host.Run(1);

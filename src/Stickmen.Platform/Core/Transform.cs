@@ -26,6 +26,8 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> children => _children;
 
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    // Navigation reads positions and sets rotations on a pool thread while the main thread leaves
+    // transforms alone: these accessors must stay free of shared state.
     public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
     public Vector3 localScale { get => _localScale; set => _localScale = value; }
     public Vector3 localEulerAngles { get => _localRotation.EulerAngles(); set => localRotation = VectorMath.Euler(value); }

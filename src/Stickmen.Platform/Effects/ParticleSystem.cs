@@ -45,6 +45,7 @@ public sealed class ParticleSystem : Behaviour
     public EmissionModule emission = new();
 
     const int MinBuffer = 8;
+    Transform? _transform;
     Particle[] _particles = [];
     int _count;
     bool _playing;
@@ -85,12 +86,14 @@ public sealed class ParticleSystem : Behaviour
         int needed = Math.Min(maxParticles, _count + count);
         if (_particles.Length < needed)
             Array.Resize(ref _particles, Math.Min(maxParticles, Math.Max(needed, Math.Max(MinBuffer, _particles.Length * 2))));
-        var origin = transform.position;
+        // The transform kept: every unit's dust emits in the same frames, and the object need not be looked at for it.
+        var origin = (_transform ??= transform).position;
         var dir = direction.NormalizedOrZero();
         if (dir == Vector3.Zero) dir = Vector3.UnitY;
+        float cone = MathF.Tan(Mathf.Clamp(coneAngle, 0, 89) * Mathf.Deg2Rad);
         for (int i = 0; i < count && _count < maxParticles; i++)
         {
-            var spread = Random.insideUnitSphere * MathF.Tan(Mathf.Clamp(coneAngle, 0, 89) * Mathf.Deg2Rad);
+            var spread = Random.insideUnitSphere * cone;
             _particles[_count++] = new Particle
             {
                 position = origin + Random.insideUnitSphere * shapeRadius,

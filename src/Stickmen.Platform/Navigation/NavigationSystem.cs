@@ -49,9 +49,11 @@ public sealed partial class NavigationSystem
 
     /// <summary>
     /// From how many agents on a step hands work to a pool thread: the steering of half the agents,
-    /// and the turns while the crowd is pushed apart. The results are the same bits either way.
+    /// and the turns while the crowd is pushed apart. The results are the same bits either way. Only
+    /// for crowds far bigger than a level's: a pool thread that gets descheduled makes the step wait
+    /// for it, which a frame of a few thousand agents can hide and a small one cannot.
     /// </summary>
-    public int ShareWorkFrom { get; set; } = 512;
+    public int ShareWorkFrom { get; set; } = 4096;
 
     internal void Add(NavMeshAgent a)
     {

@@ -29,6 +29,8 @@ public sealed class PhysicsWorld
 
     // By reference, as List.Remove would find it but without a virtual Equals per entry: a volley of
     // spent arrows going at once walks thousands of colliders for each.
+    // Runs a few times a second at most, over thousands: optimized from its first call rather than tiered up mid-battle.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void RemoveFirst<T>(List<T> list, T item) where T : class
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);

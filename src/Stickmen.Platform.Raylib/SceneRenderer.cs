@@ -686,6 +686,11 @@ sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
+    // Particles as shaded cubes, their colours worked out here, drawn unlit in one or a few draws.
+    readonly MeshStream _particleStream = new();
+    RlMaterial _unlit;
+    bool _unlitLoaded;
+
     void DrawParticles(Vector3 camPos, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor)
     {
         Span<Vector3> shade = stackalloc Vector3[6];
@@ -694,7 +699,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var n = CubeNormals[f];
             shade[f] = ambient * (0.8f + 0.2f * n.Y) + lightColor * MathF.Max(0, Vector3.Dot(n, toLight));
         }
-        Rlgl.DisableBackfaceCulling();
+        _particleStream.Clear();
         foreach (var ps in _particles)
         {
             var list = ps.particles;
@@ -707,32 +712,31 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (col.a <= 0.004f) continue;
                 var toCam = camPos - p.position;
                 float fog = RenderSettings.FogVisibility(toCam.Length());
-                Rlgl.CheckRenderBatchLimit(12);
-                Rlgl.Begin(DrawMode.Quads);
                 for (int f = 0; f < 6; f++)
                 {
                     var n = CubeNormals[f];
                     if (Vector3.Dot(n, toCam) <= 0) continue;
                     var lit = new Vector3(col.r, col.g, col.b) * shade[f];
                     lit = Vector3.Lerp(fogColor, lit, fog);
-                    Rlgl.Color4ub(RlConvert.Byte(lit.X), RlConvert.Byte(lit.Y), RlConvert.Byte(lit.Z), RlConvert.Byte(col.a));
-                    Face(p.position, n, h);
+                    Face(p.position, n, h, new RlColor(RlConvert.Byte(lit.X), RlConvert.Byte(lit.Y), RlConvert.Byte(lit.Z), RlConvert.Byte(col.a)));
                 }
-                Rlgl.End();
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        if (_particleStream.IsEmpty) return;
+        if (!_unlitLoaded) { _unlit = RL.LoadMaterialDefault(); _unlitLoaded = true; }
+        Rlgl.DisableBackfaceCulling();
+        DrawCalls += _particleStream.Draw(_unlit);
+        TrianglesDrawn += _particleStream.Triangles;
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void Face(Vector3 c, Vector3 n, float h)
+    void Face(Vector3 c, Vector3 n, float h, RlColor color)
     {
         var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
         var v = Vector3.Cross(n, u);
         var o = c + n * h;
         u *= h; v *= h;
-        V(o - u - v); V(o + u - v); V(o + u + v); V(o - u + v);
-        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _particleStream.AddQuad(o - u - v, o + u - v, o + u + v, o - u + v, color);
     }
 
     public void Dispose()
@@ -742,6 +746,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _meshBuckets.Clear();
         foreach (var stream in _streams) stream?.Dispose();
         Array.Clear(_streams);
+        _particleStream.Dispose();
+        if (_unlitLoaded) { RL.UnloadMaterial(_unlit); _unlitLoaded = false; }
         if (_ready)
         {
             // UnloadMaterial also unloads its (non-default) shader.

@@ -300,18 +300,22 @@ sealed unsafe class SceneRenderer : IDisposable
         SetPointLights(camPos);
 
         foreach (var stream in _streams) stream?.Clear();
-        CollectMeshRenderers(cam);
-        CollectFigures(cam);
+        foreach (var stream in _fieldStreams) stream?.Clear();
         // Opaque first; see-through colours after, so what they cover is already there. Opaque
         // pixels skip blending: it would give the same colour and costs a read of every pixel.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            if (pass == 0) Rlgl.DisableColorBlend();
-            else Rlgl.EnableColorBlend();
-            foreach (var b in _frameBuckets)
-                if ((b.Color.a < 0.999f) == (pass == 1)) DrawBucket(b);
-            for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[pass, mask], mask);
-        }
+        Rlgl.DisableColorBlend();
+        CollectMeshRenderers(cam);
+        foreach (var b in _frameBuckets)
+            if (b.Color.a >= 0.999f) DrawBucket(b);
+        for (int mask = 0; mask < _fieldStreams.Length; mask++) DrawStream(_fieldStreams[mask], mask);
+        // The rasteriser's threads start on the field while this thread poses the figures.
+        FlushToRasteriser();
+        CollectFigures(cam);
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[0, mask], mask);
+        Rlgl.EnableColorBlend();
+        foreach (var b in _frameBuckets)
+            if (b.Color.a < 0.999f) DrawBucket(b);
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[1, mask], mask);
         foreach (var b in _frameBuckets) b.Count = 0;
         _frameBuckets.Clear();
 
@@ -363,6 +367,25 @@ sealed unsafe class SceneRenderer : IDisposable
 
     MeshStream Stream(bool seeThrough, int lightMask) => _streams[seeThrough ? 1 : 0, lightMask] ??= new MeshStream();
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
+    bool _noGlFlush;
+
+    /// <summary>glFlush: hands what was drawn so far to the rasteriser's threads, which work on it while more is drawn.</summary>
+    void FlushToRasteriser()
+    {
+        if (_noGlFlush) return;
+        Rlgl.DrawRenderBatchActive();
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noGlFlush = true; }
+    }
+
+    // The opaque mesh renderers' streams (the field), by the lights that reach them; drawn before the figures are posed.
+    readonly MeshStream?[] _fieldStreams = new MeshStream?[1 << MaxPointLights];
+
+    MeshStream FieldStream(int lightMask) => _fieldStreams[lightMask] ??= new MeshStream();
+
     readonly List<MeshRenderer> _weaponRenderers = new();
 
     void CollectMeshRenderers(Camera cam)
@@ -390,7 +413,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (color.a >= 0.999f && gpu.Shape != null)
             {
                 // Opaque small meshes join the figures' streams; see-through ones keep their order in the buckets.
-                Stream(false, ReachMask(new Vector4(centre, gpu.Radius * scale))).Add(gpu.Shape, world, RlConvert.ToRl(color));
+                FieldStream(ReachMask(new Vector4(centre, gpu.Radius * scale))).Add(gpu.Shape, world, RlConvert.ToRl(color));
                 continue;
             }
             var key = (mesh.id, color);
@@ -746,6 +769,8 @@ sealed unsafe class SceneRenderer : IDisposable
         _meshBuckets.Clear();
         foreach (var stream in _streams) stream?.Dispose();
         Array.Clear(_streams);
+        foreach (var stream in _fieldStreams) stream?.Dispose();
+        Array.Clear(_fieldStreams);
         _particleStream.Dispose();
         if (_unlitLoaded) { RL.UnloadMaterial(_unlit); _unlitLoaded = false; }
         if (_ready)

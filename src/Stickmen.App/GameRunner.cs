@@ -7,6 +7,8 @@ namespace Stickmen.App;
 public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? script)
 {
     const int MaxStepsPerFrame = 4;
+    /// <summary>Seconds without input before a still screen may draw at its idle rate.</summary>
+    const double IdleAfterSeconds = 1.0;
     const float DefaultHeadlessSeconds = 10f;
 
     long _frames;
@@ -50,7 +52,7 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
     {
         host.TextMeasurer = backend.TextMeasurer;
         host.Audio.Device = backend.OpenAudio();
-        double last = backend.RealTime, lastDrawn = last;
+        double last = backend.RealTime, lastDrawn = last, lastInput = last;
         double backlog = 0;
         while (!backend.WindowShouldClose && !LimitReached())
         {
@@ -65,6 +67,7 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
                 continue;
             }
             backend.PollInput(host.Input);
+            if (host.Input.HasPendingEvents || host.Input.anyKeyDown) lastInput = now;
             int steps = 0;
             while (backlog >= Clock.FixedStep && steps < MaxStepsPerFrame && !LimitReached())
             {
@@ -74,6 +77,13 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
             }
             // A slow machine drops time rather than spiralling.
             if (steps == MaxStepsPerFrame) backlog = 0;
+            // A still screen left alone draws at its idle rate (the steps go on); a scripted run never idles.
+            float idleRate = script == null ? host.App.IdleFrameRate : 0;
+            if (idleRate > 0 && now - lastInput >= IdleAfterSeconds && backend.RealTime - lastDrawn < 1.0 / idleRate - Clock.FixedStep * 0.5)
+            {
+                host.Audio.Device.Update();
+                continue;
+            }
             // At most one drawn frame per simulation step; the frame-rate counter measures drawn frames.
             backend.Render(host);
             host.Audio.Device.Update();

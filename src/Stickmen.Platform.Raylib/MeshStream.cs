@@ -63,13 +63,7 @@ sealed unsafe class MeshStream : IDisposable
     {
         int nv = shape.Positions.Length, ni = shape.Indices.Length;
         if (nv == 0 || ni == 0 || nv > ChunkVertices || ni > ChunkIndices) return;
-        var chunk = _current >= 0 ? _chunks[_current] : null;
-        if (chunk == null || chunk.Vertices + nv > ChunkVertices || chunk.Indices + ni > ChunkIndices)
-        {
-            _current++;
-            if (_current == _chunks.Count) _chunks.Add(NewChunk());
-            chunk = _chunks[_current];
-        }
+        var chunk = Reserve(nv, ni);
         ref var mesh = ref chunk.Mesh;
         int v0 = chunk.Vertices;
         FigureMath.ToWorld(shape.Positions, shape.Normals, m, new Span<Vector3>((Vector3*)mesh.Vertices + v0, nv), new Span<Vector3>((Vector3*)mesh.Normals + v0, nv));
@@ -80,6 +74,37 @@ sealed unsafe class MeshStream : IDisposable
         chunk.Vertices += nv;
         chunk.Indices += ni;
         Triangles += ni / 3;
+    }
+
+    /// <summary>Adds a quad in one colour, its corners in order round it, with no normals (for unlit draws).</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color)
+    {
+        var chunk = Reserve(4, 6);
+        ref var mesh = ref chunk.Mesh;
+        int v0 = chunk.Vertices;
+        var pos = (Vector3*)mesh.Vertices + v0;
+        pos[0] = a; pos[1] = b; pos[2] = c; pos[3] = d;
+        new Span<Vector3>((Vector3*)mesh.Normals + v0, 4).Clear();
+        new Span<RlColor>((RlColor*)mesh.Colors + v0, 4).Fill(color);
+        var idx = mesh.Indices + chunk.Indices;
+        idx[0] = (ushort)v0; idx[1] = (ushort)(v0 + 1); idx[2] = (ushort)(v0 + 2);
+        idx[3] = (ushort)v0; idx[4] = (ushort)(v0 + 2); idx[5] = (ushort)(v0 + 3);
+        chunk.Vertices += 4;
+        chunk.Indices += 6;
+        Triangles += 2;
+    }
+
+    /// <summary>The chunk with room for this many more vertices and indices, a new one when the current is full.</summary>
+    Chunk Reserve(int vertices, int indices)
+    {
+        var chunk = _current >= 0 ? _chunks[_current] : null;
+        if (chunk == null || chunk.Vertices + vertices > ChunkVertices || chunk.Indices + indices > ChunkIndices)
+        {
+            _current++;
+            if (_current == _chunks.Count) _chunks.Add(NewChunk());
+            chunk = _chunks[_current];
+        }
+        return chunk;
     }
 
     /// <summary>Uploads what was added and draws it; returns the draw calls made.</summary>

@@ -87,6 +87,9 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public void PollInput(InputState input)
     {
         if (!_open) return;
+        // Drawing a frame reads the window's events; when none was drawn since the last look, read them here.
+        if (!_eventsRead) RL.PollInputEvents();
+        _eventsRead = false;
         UpdateScreenSize();
         if (FollowCursorLock(input))
         {
@@ -164,7 +167,10 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
         RL.BeginDrawing();
         DrawFrame(host);
         RL.EndDrawing();
+        _eventsRead = true;
     }
+
+    bool _eventsRead = true;
 
     /// <summary>Follows what the game asked of the window: full screen, vertical sync, multisampling.</summary>
     void ApplyDisplay(Host host)

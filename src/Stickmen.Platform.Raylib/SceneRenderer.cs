@@ -300,18 +300,22 @@ sealed unsafe class SceneRenderer : IDisposable
         SetPointLights(camPos);
 
         foreach (var stream in _streams) stream?.Clear();
-        CollectMeshRenderers(cam);
-        CollectFigures(cam);
+        foreach (var stream in _fieldStreams) stream?.Clear();
         // Opaque first; see-through colours after, so what they cover is already there. Opaque
         // pixels skip blending: it would give the same colour and costs a read of every pixel.
-        for (int pass = 0; pass < 2; pass++)
-        {
-            if (pass == 0) Rlgl.DisableColorBlend();
-            else Rlgl.EnableColorBlend();
-            foreach (var b in _frameBuckets)
-                if ((b.Color.a < 0.999f) == (pass == 1)) DrawBucket(b);
-            for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[pass, mask], mask);
-        }
+        Rlgl.DisableColorBlend();
+        CollectMeshRenderers(cam);
+        foreach (var b in _frameBuckets)
+            if (b.Color.a >= 0.999f) DrawBucket(b);
+        for (int mask = 0; mask < _fieldStreams.Length; mask++) DrawStream(_fieldStreams[mask], mask);
+        // The rasteriser's threads start on the field while this thread poses the figures.
+        FlushToRasteriser();
+        CollectFigures(cam);
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[0, mask], mask);
+        Rlgl.EnableColorBlend();
+        foreach (var b in _frameBuckets)
+            if (b.Color.a < 0.999f) DrawBucket(b);
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[1, mask], mask);
         foreach (var b in _frameBuckets) b.Count = 0;
         _frameBuckets.Clear();
 
@@ -363,6 +367,25 @@ sealed unsafe class SceneRenderer : IDisposable
 
     MeshStream Stream(bool seeThrough, int lightMask) => _streams[seeThrough ? 1 : 0, lightMask] ??= new MeshStream();
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
+    bool _noGlFlush;
+
+    /// <summary>glFlush: hands what was drawn so far to the rasteriser's threads, which work on it while more is drawn.</summary>
+    void FlushToRasteriser()
+    {
+        if (_noGlFlush) return;
+        Rlgl.DrawRenderBatchActive();
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noGlFlush = true; }
+    }
+
+    // The opaque mesh renderers' streams (the field), by the lights that reach them; drawn before the figures are posed.
+    readonly MeshStream?[] _fieldStreams = new MeshStream?[1 << MaxPointLights];
+
+    MeshStream FieldStream(int lightMask) => _fieldStreams[lightMask] ??= new MeshStream();
+
     readonly List<MeshRenderer> _weaponRenderers = new();
 
     void CollectMeshRenderers(Camera cam)
@@ -390,7 +413,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (color.a >= 0.999f && gpu.Shape != null)
             {
                 // Opaque small meshes join the figures' streams; see-through ones keep their order in the buckets.
-                Stream(false, ReachMask(new Vector4(centre, gpu.Radius * scale))).Add(gpu.Shape, world, RlConvert.ToRl(color));
+                FieldStream(ReachMask(new Vector4(centre, gpu.Radius * scale))).Add(gpu.Shape, world, RlConvert.ToRl(color));
                 continue;
             }
             var key = (mesh.id, color);
@@ -686,6 +709,11 @@ sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
+    // Particles as shaded cubes, their colours worked out here, drawn unlit in one or a few draws.
+    readonly MeshStream _particleStream = new();
+    RlMaterial _unlit;
+    bool _unlitLoaded;
+
     void DrawParticles(Vector3 camPos, Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 fogColor)
     {
         Span<Vector3> shade = stackalloc Vector3[6];
@@ -694,7 +722,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var n = CubeNormals[f];
             shade[f] = ambient * (0.8f + 0.2f * n.Y) + lightColor * MathF.Max(0, Vector3.Dot(n, toLight));
         }
-        Rlgl.DisableBackfaceCulling();
+        _particleStream.Clear();
         foreach (var ps in _particles)
         {
             var list = ps.particles;
@@ -707,32 +735,31 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (col.a <= 0.004f) continue;
                 var toCam = camPos - p.position;
                 float fog = RenderSettings.FogVisibility(toCam.Length());
-                Rlgl.CheckRenderBatchLimit(12);
-                Rlgl.Begin(DrawMode.Quads);
                 for (int f = 0; f < 6; f++)
                 {
                     var n = CubeNormals[f];
                     if (Vector3.Dot(n, toCam) <= 0) continue;
                     var lit = new Vector3(col.r, col.g, col.b) * shade[f];
                     lit = Vector3.Lerp(fogColor, lit, fog);
-                    Rlgl.Color4ub(RlConvert.Byte(lit.X), RlConvert.Byte(lit.Y), RlConvert.Byte(lit.Z), RlConvert.Byte(col.a));
-                    Face(p.position, n, h);
+                    Face(p.position, n, h, new RlColor(RlConvert.Byte(lit.X), RlConvert.Byte(lit.Y), RlConvert.Byte(lit.Z), RlConvert.Byte(col.a)));
                 }
-                Rlgl.End();
             }
         }
-        Rlgl.DrawRenderBatchActive();
+        if (_particleStream.IsEmpty) return;
+        if (!_unlitLoaded) { _unlit = RL.LoadMaterialDefault(); _unlitLoaded = true; }
+        Rlgl.DisableBackfaceCulling();
+        DrawCalls += _particleStream.Draw(_unlit);
+        TrianglesDrawn += _particleStream.Triangles;
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void Face(Vector3 c, Vector3 n, float h)
+    void Face(Vector3 c, Vector3 n, float h, RlColor color)
     {
         var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
         var v = Vector3.Cross(n, u);
         var o = c + n * h;
         u *= h; v *= h;
-        V(o - u - v); V(o + u - v); V(o + u + v); V(o - u + v);
-        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        _particleStream.AddQuad(o - u - v, o + u - v, o + u + v, o - u + v, color);
     }
 
     public void Dispose()
@@ -742,6 +769,10 @@ sealed unsafe class SceneRenderer : IDisposable
         _meshBuckets.Clear();
         foreach (var stream in _streams) stream?.Dispose();
         Array.Clear(_streams);
+        foreach (var stream in _fieldStreams) stream?.Dispose();
+        Array.Clear(_fieldStreams);
+        _particleStream.Dispose();
+        if (_unlitLoaded) { RL.UnloadMaterial(_unlit); _unlitLoaded = false; }
         if (_ready)
         {
             // UnloadMaterial also unloads its (non-default) shader.

@@ -9,10 +9,16 @@ public sealed class WindowPacingTests
     {
         readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
         public int Renders, Polls;
+        /// <summary>Moves the pointer on every poll, as a player's hand on the mouse does.</summary>
+        public bool Touched;
         public bool Open(string title, int width, int height) => true;
         public bool WindowShouldClose => false;
         public double RealTime => _clock.Elapsed.TotalSeconds;
-        public void PollInput(InputState input) => Polls++;
+        public void PollInput(InputState input)
+        {
+            Polls++;
+            if (Touched) input.PushPointer(new System.Numerics.Vector2(Polls % 100, 10));
+        }
         // A frame costs about half a step, as software OpenGL draws one.
         public void Render(Host host) { Renders++; Thread.Sleep(8); }
         public bool SaveScreenshot(string path) => false;
@@ -34,5 +40,25 @@ public sealed class WindowPacingTests
         Assert.InRange(window.Renders, 1, 30);
         // Paced to real time: 30 steps of 1/60 s take about half a second, not as fast as it can.
         Assert.True(window.RealTime >= 0.45, $"30 steps ran in {window.RealTime:0.000} s");
+    }
+
+    [Fact]
+    public void A_still_screen_left_alone_draws_at_its_idle_rate_and_input_draws_every_step_again()
+    {
+        int Renders(bool touched)
+        {
+            using var host = new Host(new HostOptions { Settings = new MemorySettingsStore() });
+            new GameObject("Set-up").AddComponent(new IdleRedraw { framesPerSecond = 20 });
+            var window = new CountingWindow { Touched = touched };
+            new GameRunner(CommandLine.Parse(["--frames", "150"]), host, null).RunWindowed(window);
+            Assert.Equal(150, host.Clock.frameCount);
+            return window.Renders;
+        }
+
+        int alone = Renders(touched: false), touched = Renders(touched: true);
+
+        // 2.5 s: a second at the full rate, then 20 a second: about 90 frames against about 150.
+        Assert.InRange(alone, 60, 115);
+        Assert.True(touched > alone + 25, $"{touched} frames drawn with input against {alone} without");
     }
 }

@@ -146,6 +146,31 @@ public sealed class PhysicsTests : HostTest
         Assert.Single(j.Frames("Box.TriggerExit"));
         Assert.NotEmpty(j.Frames("Box.TriggerStay"));
     }
+
+    [Theory]
+    [InlineData(true, false, true, false)]   // a still-only volume on a body hears the scenery, not the crowd's bodies
+    [InlineData(false, false, true, true)]   // without the flag it hears both
+    [InlineData(true, true, false, false)]   // without a body of its own it hears nothing still, and no body either
+    public void A_still_only_trigger_hears_only_colliders_no_moving_body_carries(bool stillOnly, bool noBody, bool hearsStill, bool hearsBody)
+    {
+        var j = new Journal();
+        var volume = Spawn("Volume", j);
+        volume.gameObject.AddComponent(new SphereCollider { isTrigger = true, radius = 1f, stillOnly = stillOnly });
+        if (!noBody) volume.gameObject.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        var stone = Spawn("Stone", j);
+        stone.transform.position = new Vector3(0.5f, 0, 0);
+        stone.gameObject.AddComponent<SphereCollider>();
+        var walker = Spawn("Walker", j);
+        walker.transform.position = new Vector3(-0.5f, 0, 0);
+        walker.gameObject.AddComponent<SphereCollider>();
+        walker.gameObject.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+
+        host.Run(3);
+
+        Assert.Equal(hearsStill, j.Count("Stone.TriggerEnter") == 1);
+        Assert.Equal(hearsBody, j.Count("Walker.TriggerEnter") == 1);
+        Assert.Equal((hearsStill ? 1 : 0) + (hearsBody ? 1 : 0), j.Count("Volume.TriggerEnter"));
+    }
 }
 
 /// <summary>Contacts with a body that had no listener when they began.</summary>

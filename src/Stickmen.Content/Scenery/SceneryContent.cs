@@ -58,7 +58,8 @@ public static class SceneryContent
     {
         var go = new GameObject("TempDestroyOverlapping") { layer = PhysicsWorld.IgnoreRaycastLayer };
         go.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        go.AddComponent(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.5f, 0) });
+        // Set down among the new units: only the scenery they stand in is its business.
+        go.AddComponent(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.5f, 0), stillOnly = true });
         go.AddComponent(new DestroyOverlapping());
         // Walls behind the place too, not only those ahead of it.
         go.AddComponent(new DestroyOverlapping { TagName = ObstacleTags.Wall });

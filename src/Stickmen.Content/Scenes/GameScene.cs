@@ -107,6 +107,8 @@ public static class GameScene
 
         // Set-up: gold, unit picker, play and clear.
         var setup = Group("Setup panel", root);
+        // Nothing but clouds and fires moves while the player thinks over the formation.
+        setup.gameObject.AddComponent<IdleRedraw>();
         var goldPanel = Ui.Panel("Gold panel", setup, Ui.TopLeft, new Vector2(130, 52), new Vector2(220, 64));
         Ui.Panel("Coin", goldPanel.transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(38, 38), new Color(1f, 0.8f, 0.18f), 19).raycastTarget = false;
         ui._goldText = Ui.Label("Gold", goldPanel.transform, "0", new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 50), 36, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.3f), bold: true);

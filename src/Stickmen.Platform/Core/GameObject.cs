@@ -113,9 +113,24 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components);
+        // Shared generic code tests `is T` through a slow general cast; most component types are
+        // sealed, and for them the exact type says the same.
+        if (Exact<T>.Type is { } exact)
+        {
+            foreach (var c in span)
+                if (ReferenceEquals(c.GetType(), exact) && !c.destroyed) return Unsafe.As<T>(c);
+            return null;
+        }
+        foreach (var c in span)
             if (c is T t && !c.destroyed) return t;
         return null;
+    }
+
+    /// <summary>The type itself when only objects of exactly that type can be a T (a sealed class), else null.</summary>
+    static class Exact<T>
+    {
+        internal static readonly Type? Type = typeof(T).IsSealed && !typeof(T).IsValueType ? typeof(T) : null;
     }
 
     public bool TryGetComponent<T>(out T? component) where T : class => (component = GetComponent<T>()) != null;
@@ -164,7 +179,11 @@ public sealed class GameObject : EngineObject
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
-        foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
+        if (Exact<T>.Type is { } exact)
+        {
+            foreach (var c in _components) if (ReferenceEquals(c.GetType(), exact) && !c.destroyed) into.Add(Unsafe.As<T>(c));
+        }
+        else foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
         foreach (var c in transform._children) c.gameObject.CollectInChildren(into, includeInactive);
     }
 

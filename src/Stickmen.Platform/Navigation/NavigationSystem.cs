@@ -33,6 +33,7 @@ public sealed partial class NavigationSystem
     bool[] _turning = new bool[256];
     Vector2[] _heading = new Vector2[256];
     float[] _turnDegrees = new float[256];
+    bool _turnWhileSteering;
     int _activeCount;
     float _cellSize = MinCellSize;
 
@@ -85,6 +86,7 @@ public sealed partial class NavigationSystem
     {
         if (dt <= 0f || _count == 0) return;
         bool share = _count >= ShareWorkFrom;
+        _turnWhileSteering = !share;
         GatherAndSteer(dt, share);
         // Separation never reads rotations, so the turns are worked out meanwhile.
         _turns.Start(share);
@@ -204,6 +206,12 @@ public sealed partial class NavigationSystem
         a._velocity = v;
         _pos[i] = p + v * dt;
         bool turning = a.updateRotation && v.LengthSquared() > 0.01f;
+        if (turning && _turnWhileSteering)
+        {
+            // Alone on the main thread: turned at once, while the agent is in cache.
+            Turn(_activeTransforms[i]!, v.X, v.Z, a.angularSpeed * dt);
+            turning = false;
+        }
         _turning[i] = turning;
         if (turning)
         {
@@ -220,11 +228,15 @@ public sealed partial class NavigationSystem
         var degrees = _turnDegrees;
         for (int i = 0; i < _activeCount; i++)
         {
-            if (!turning[i]) continue;
-            var t = transforms[i]!;
-            var target = VectorMath.LookRotation(new Vector3(heading[i].X, 0, heading[i].Y));
-            t.rotation = VectorMath.RotateTowards(t.rotation, target, degrees[i]);
+            if (turning[i]) Turn(transforms[i]!, heading[i].X, heading[i].Y, degrees[i]);
         }
+    }
+
+    /// <summary>Turns towards the heading (x, z) by at most so many degrees.</summary>
+    static void Turn(Transform t, float headingX, float headingZ, float maxDegrees)
+    {
+        var target = VectorMath.LookRotation(new Vector3(headingX, 0, headingZ));
+        t.rotation = VectorMath.RotateTowards(t.rotation, target, maxDegrees);
     }
 
     /// <summary>Steers the registered agents from..to (the second half).</summary>

@@ -15,6 +15,11 @@ public abstract class Collider : Behaviour
 {
     public bool isTrigger;
     public Vector3 center;
+    /// <summary>
+    /// Contacts only with colliders that no moving body carries (scenery): a volume that clears
+    /// obstacles, set down among a crowd of units, then costs nothing per unit around it.
+    /// </summary>
+    public bool stillOnly;
 
     internal override void OnAttachedLive() => Host.Current.Physics.Add(this);
     internal override void OnDestroyedInternal() => Host.Current.Physics.Remove(this);

@@ -165,6 +165,8 @@ public sealed class PhysicsWorld
                     int j = _candidates[k];
                     var b = _snapshot[j];
                     if (j == i || !b.isActiveAndEnabled) continue;
+                    // The mover a never pairs with a still-only collider, nor a still-only mover with another mover.
+                    if (b.stillOnly || (a.stillOnly && _kinds[j] == Mover)) continue;
                     float reach = _radii[i] + _radii[j];
                     if (Vector3.DistanceSquared(_centers[i], _centers[j]) > reach * reach) continue;
                     // Two moving colliders: the pair is tested once, from the lower id.

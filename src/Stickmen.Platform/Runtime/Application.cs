@@ -24,6 +24,21 @@ public sealed class ApplicationState(HostOptions options)
     /// <summary>Asked of the window; the backend applies a change on its next frame.</summary>
     public readonly DisplayRequest Display = new();
     public readonly string DataDir = options.DataDir ?? "";
+    /// <summary>Still screens that allow fewer drawn frames while the player leaves them alone (<see cref="Stickmen.Platform.IdleRedraw"/>).</summary>
+    public readonly List<IdleRedraw> IdleScreens = new();
+
+    /// <summary>The lowest frame rate an active still screen allows while idle; 0 when none is showing.</summary>
+    public float IdleFrameRate
+    {
+        get
+        {
+            IdleScreens.RemoveAll(s => !EngineObject.IsAlive(s));
+            float rate = 0;
+            foreach (var s in IdleScreens)
+                if (s.isActiveAndEnabled && s.framesPerSecond > 0 && (rate == 0 || s.framesPerSecond < rate)) rate = s.framesPerSecond;
+            return rate;
+        }
+    }
     /// <summary>Turns PNG bytes into a sprite; the backend supplies it, null where none is there.</summary>
     public Func<string, byte[], Sprite?>? ImageDecoder;
     /// <summary>Opens web addresses; replaced in tests so nothing is launched.</summary>

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Stickmen.Platform;
 
@@ -71,20 +73,23 @@ internal sealed class FrameList(bool late)
         Behaviour? b = null;
         try
         {
+            var entries = CollectionsMarshal.AsSpan(list);
             if (late)
             {
-                for (; i < list.Count; i++)
+                for (; i < entries.Length; i++)
                 {
-                    var e = list[i];
+                    PrefetchAhead(entries, i);
+                    var e = entries[i];
                     b = e.Behaviour;
                     if (b.started && b.enableCalled && !b.destroyed && e.Current) b.CallLateUpdate();
                 }
             }
             else
             {
-                for (; i < list.Count; i++)
+                for (; i < entries.Length; i++)
                 {
-                    var e = list[i];
+                    PrefetchAhead(entries, i);
+                    var e = entries[i];
                     b = e.Behaviour;
                     if (b.started && b.enableCalled && !b.destroyed && e.Current) b.CallUpdate();
                 }
@@ -101,6 +106,26 @@ internal sealed class FrameList(bool late)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
             return i + 1;
         }
+    }
+
+    // Thousands of units' behaviours do not stay in cache from one frame to the next: asking for
+    // the one a few places ahead lets its load overlap the updates in between, instead of each
+    // update stalling on its own. (Following its object and transform too cost more than it saved.)
+    const int Ahead = 4;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void PrefetchAhead(ReadOnlySpan<Entry> entries, int i)
+    {
+        if (Sse.IsSupported && i + Ahead < entries.Length) Prefetch(entries[i + Ahead].Behaviour);
+    }
+
+    // Only a hint: an object the collector moves meanwhile is simply fetched in vain.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static unsafe void Prefetch(object o)
+    {
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -161,6 +161,20 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
+        if (Exact<T>.Sealed)
+        {
+            // A walk of plain (not shared generic) code: start-ups ask for a sealed type's components by the thousand.
+            var found = _foundOfType ??= new List<Component>();
+            try
+            {
+                CollectOfType(found, typeof(T), includeInactive);
+                if (found.Count == 0) return [];
+                var result = new T[found.Count];
+                for (int i = 0; i < result.Length; i++) result[i] = Unsafe.As<T>(found[i]);
+                return result;
+            }
+            finally { found.Clear(); }
+        }
         // One scratch list per type and thread: start-ups ask for children's components by the thousand.
         var list = Scratch<T>.List ??= new List<T>();
         try
@@ -174,6 +188,18 @@ public sealed class GameObject : EngineObject
     static class Scratch<T>
     {
         [ThreadStatic] internal static List<T>? List;
+    }
+
+    [ThreadStatic] static List<Component>? _foundOfType;
+
+    /// <summary>As <see cref="CollectInChildren{T}"/> for components of exactly one type.</summary>
+    void CollectOfType(List<Component> into, Type type, bool includeInactive)
+    {
+        if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
+            if (c.GetType() == type && !c.destroyed) into.Add(c);
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transform._children))
+            child.gameObject.CollectOfType(into, type, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class

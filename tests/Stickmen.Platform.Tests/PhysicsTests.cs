@@ -174,6 +174,28 @@ public sealed class PhysicsTests : HostTest
         // Stays follow on the steps after.
         Assert.Equal(hearsRock ? 2 : 0, j.Count("Rock.TriggerStay"));
     }
+
+    [Fact]
+    public void A_collider_finds_the_nearest_body_on_its_object_or_above_and_none_once_it_is_gone()
+    {
+        var root = new GameObject("Root");
+        var rootBody = root.AddComponent(new Rigidbody { useGravity = false });
+        var middle = new GameObject("Middle");
+        middle.transform.SetParent(root.transform, false);
+        var leaf = new GameObject("Leaf");
+        leaf.transform.SetParent(middle.transform, false);
+        var collider = leaf.AddComponent<SphereCollider>();
+        Assert.Same(rootBody, collider.attachedRigidbody);
+
+        var middleBody = middle.AddComponent(new Rigidbody { useGravity = false });
+        Assert.Same(middleBody, collider.attachedRigidbody);
+
+        EngineObject.Destroy(middleBody);
+        host.Run(1);
+        Assert.Same(rootBody, collider.attachedRigidbody);
+        leaf.transform.SetParent(null, false);
+        Assert.Null(collider.attachedRigidbody);
+    }
 }
 
 /// <summary>Contacts with a body that had no listener when they began.</summary>

@@ -20,6 +20,8 @@ public sealed class GameObject : EngineObject
     internal PrefabPool.Entry? poolEntry;
     /// <summary>Behaviours attached that take contact callbacks: a contact with an object that has none calls nothing.</summary>
     internal int contactListeners;
+    /// <summary>Rigid bodies among the components: a contact's search for a collider's body passes an object without any at once.</summary>
+    internal int rigidbodies;
 
     public string tag = Untagged;
     public int layer;
@@ -107,6 +109,7 @@ public sealed class GameObject : EngineObject
         component._gameObject = this;
         _components.Add(component);
         if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
+        if (component is Rigidbody) rigidbodies++;
         if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -226,7 +229,9 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponentRaw(Component c)
     {
-        if (_components.Remove(c) && c is Behaviour b && b.typeInfo.HasContactCallback) contactListeners--;
+        if (!_components.Remove(c)) return;
+        if (c is Behaviour b && b.typeInfo.HasContactCallback) contactListeners--;
+        if (c is Rigidbody) rigidbodies--;
     }
 
     /// <summary>First active object with this name, or null.</summary>

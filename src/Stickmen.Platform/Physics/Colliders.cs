@@ -37,7 +37,22 @@ public abstract class Collider : Behaviour
     public abstract bool Raycast(Ray ray, float maxDistance, out float distance);
     /// <summary>A sphere around the shape, for the broad test.</summary>
     public abstract float boundingRadius { get; }
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+    /// <summary>The nearest rigid body on this object or above it (every physics step asks, for every collider).</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+            {
+                var go = t.gameObject;
+                if (go.rigidbodies == 0) continue;
+                var body = go.GetComponent<Rigidbody>();
+                if (body != null) return body;
+            }
+            return null;
+        }
+    }
 }
 
 [Poolable]

@@ -148,28 +148,31 @@ public sealed class PhysicsTests : HostTest
     }
 
     [Theory]
-    [InlineData(true, false, true, false)]   // a still-only volume on a body hears the scenery, not the crowd's bodies
-    [InlineData(false, false, true, true)]   // without the flag it hears both
-    [InlineData(true, true, false, false)]   // without a body of its own it hears nothing still, and no body either
-    public void A_still_only_trigger_hears_only_colliders_no_moving_body_carries(bool stillOnly, bool noBody, bool hearsStill, bool hearsBody)
+    [InlineData(null, true, true)]
+    [InlineData(new[] { "Rock" }, true, false)]          // the unit standing in it makes no contact, on either side
+    [InlineData(new[] { "Tree", "Rock" }, true, false)]
+    [InlineData(new[] { "Tree" }, false, false)]
+    public void A_trigger_with_contact_tags_meets_only_objects_carrying_one(string[]? tags, bool hearsRock, bool hearsUnit)
     {
         var j = new Journal();
         var volume = Spawn("Volume", j);
-        volume.gameObject.AddComponent(new SphereCollider { isTrigger = true, radius = 1f, stillOnly = stillOnly });
-        if (!noBody) volume.gameObject.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        var stone = Spawn("Stone", j);
-        stone.transform.position = new Vector3(0.5f, 0, 0);
-        stone.gameObject.AddComponent<SphereCollider>();
-        var walker = Spawn("Walker", j);
-        walker.transform.position = new Vector3(-0.5f, 0, 0);
-        walker.gameObject.AddComponent<SphereCollider>();
-        walker.gameObject.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        volume.gameObject.AddComponent(new SphereCollider { isTrigger = true, radius = 1f, contactTags = tags });
+        volume.gameObject.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
+        var rock = Spawn("Rock", j);
+        rock.gameObject.tag = "Rock";
+        rock.transform.position = new Vector3(0.5f, 0, 0);
+        rock.gameObject.AddComponent<SphereCollider>();
+        var unit = Spawn("Unit", j);
+        unit.transform.position = new Vector3(-0.5f, 0, 0);
+        unit.gameObject.AddComponent<SphereCollider>();
 
         host.Run(3);
 
-        Assert.Equal(hearsStill, j.Count("Stone.TriggerEnter") == 1);
-        Assert.Equal(hearsBody, j.Count("Walker.TriggerEnter") == 1);
-        Assert.Equal((hearsStill ? 1 : 0) + (hearsBody ? 1 : 0), j.Count("Volume.TriggerEnter"));
+        Assert.Equal(hearsRock ? 1 : 0, j.Count("Rock.TriggerEnter"));
+        Assert.Equal(hearsUnit ? 1 : 0, j.Count("Unit.TriggerEnter"));
+        Assert.Equal((hearsRock ? 1 : 0) + (hearsUnit ? 1 : 0), j.Count("Volume.TriggerEnter"));
+        // Stays follow on the steps after.
+        Assert.Equal(hearsRock ? 2 : 0, j.Count("Rock.TriggerStay"));
     }
 }
 

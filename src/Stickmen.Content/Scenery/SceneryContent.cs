@@ -53,13 +53,15 @@ public static class SceneryContent
         host.Resources.Register(TempDestroyOverlapping, BuildTempDestroyOverlapping);
     }
 
+    static readonly string[] ClearedTags = [ObstacleTags.RoadItem, ObstacleTags.Wall, ObstacleTags.Fence];
+
     /// <summary>A short-lived trigger that clears every obstacle it overlaps, so a unit placed there stands free.</summary>
     static GameObject BuildTempDestroyOverlapping()
     {
         var go = new GameObject("TempDestroyOverlapping") { layer = PhysicsWorld.IgnoreRaycastLayer };
         go.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        // Set down among the new units: only the scenery they stand in is its business.
-        go.AddComponent(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.5f, 0), stillOnly = true });
+        // Set down among the new units: only the scenery its clearers act on is its business.
+        go.AddComponent(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.5f, 0), contactTags = ClearedTags });
         go.AddComponent(new DestroyOverlapping());
         // Walls behind the place too, not only those ahead of it.
         go.AddComponent(new DestroyOverlapping { TagName = ObstacleTags.Wall });

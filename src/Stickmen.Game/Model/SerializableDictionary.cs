@@ -13,9 +13,8 @@ public class SerializableDictionary<TKey, TValue> where TKey : notnull
     public TValue[]? values;
     public Dictionary<TKey, TValue> dictionary = new();
 
-    /// <summary>A concrete table with an empty map, for the constructors of its owners.</summary>
-    public static T New<T>() where T : SerializableDictionary<TKey, TValue>, new() =>
-        new() { dictionary = new Dictionary<TKey, TValue>() };
+    /// <summary>A concrete table with an empty map (its own field's), for the constructors of its owners.</summary>
+    public static T New<T>() where T : SerializableDictionary<TKey, TValue>, new() => new();
 
     public void OnBeforeSerialize()
     {

@@ -7,6 +7,8 @@ namespace Stickmen.Platform;
 public abstract class Component : EngineObject
 {
     internal GameObject? _gameObject;
+    /// <summary>On a template's component: its type's field copies, found once instead of at every clone.</summary>
+    internal object? cloneCopier;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform transform => gameObject.transform;
@@ -39,7 +41,7 @@ public abstract class Behaviour : Component
     internal List<ScheduledCall>? invokes;
     internal int coroutineCount;
 
-    TypeInfoCache? _typeInfo;
+    internal TypeInfoCache? _typeInfo;
 
     /// <summary>The facts of this behaviour's type, looked up once per instance.</summary>
     internal TypeInfoCache typeInfo => _typeInfo ??= TypeInfoCache.Get(GetType());

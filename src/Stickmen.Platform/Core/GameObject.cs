@@ -116,10 +116,10 @@ public sealed class GameObject : EngineObject
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components);
         // Shared generic code tests `is T` through a slow general cast; most component types are
         // sealed, and for them the exact type says the same.
-        if (Exact<T>.Type is { } exact)
+        if (Exact<T>.Sealed)
         {
             foreach (var c in span)
-                if (ReferenceEquals(c.GetType(), exact) && !c.destroyed) return Unsafe.As<T>(c);
+                if (c.GetType() == typeof(T) && !c.destroyed) return Unsafe.As<T>(c);
             return null;
         }
         foreach (var c in span)
@@ -127,10 +127,10 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    /// <summary>The type itself when only objects of exactly that type can be a T (a sealed class), else null.</summary>
+    /// <summary>Whether only objects of exactly type T can be a T (a sealed class).</summary>
     static class Exact<T>
     {
-        internal static readonly Type? Type = typeof(T).IsSealed && !typeof(T).IsValueType ? typeof(T) : null;
+        internal static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsValueType;
     }
 
     public bool TryGetComponent<T>(out T? component) where T : class => (component = GetComponent<T>()) != null;
@@ -161,6 +161,20 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
+        if (Exact<T>.Sealed)
+        {
+            // A walk of plain (not shared generic) code: start-ups ask for a sealed type's components by the thousand.
+            var found = _foundOfType ??= new List<Component>();
+            try
+            {
+                CollectOfType(found, typeof(T), includeInactive);
+                if (found.Count == 0) return [];
+                var result = new T[found.Count];
+                for (int i = 0; i < result.Length; i++) result[i] = Unsafe.As<T>(found[i]);
+                return result;
+            }
+            finally { found.Clear(); }
+        }
         // One scratch list per type and thread: start-ups ask for children's components by the thousand.
         var list = Scratch<T>.List ??= new List<T>();
         try
@@ -176,12 +190,24 @@ public sealed class GameObject : EngineObject
         [ThreadStatic] internal static List<T>? List;
     }
 
+    [ThreadStatic] static List<Component>? _foundOfType;
+
+    /// <summary>As <see cref="CollectInChildren{T}"/> for components of exactly one type.</summary>
+    void CollectOfType(List<Component> into, Type type, bool includeInactive)
+    {
+        if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
+            if (c.GetType() == type && !c.destroyed) into.Add(c);
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transform._children))
+            child.gameObject.CollectOfType(into, type, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
-        if (Exact<T>.Type is { } exact)
+        if (Exact<T>.Sealed)
         {
-            foreach (var c in _components) if (ReferenceEquals(c.GetType(), exact) && !c.destroyed) into.Add(Unsafe.As<T>(c));
+            foreach (var c in _components) if (c.GetType() == typeof(T) && !c.destroyed) into.Add(Unsafe.As<T>(c));
         }
         else foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
         foreach (var c in transform._children) c.gameObject.CollectInChildren(into, includeInactive);

@@ -16,10 +16,18 @@ public abstract class Collider : Behaviour
     public bool isTrigger;
     public Vector3 center;
     /// <summary>
-    /// Contacts only with colliders that no moving body carries (scenery): a volume that clears
-    /// obstacles, set down among a crowd of units, then costs nothing per unit around it.
+    /// When set, contacts only with colliders whose object carries one of these tags, on either side:
+    /// a volume that clears obstacles, set down among a crowd of units, then costs nothing per unit
+    /// around it.
     /// </summary>
-    public bool stillOnly;
+    public string[]? contactTags;
+
+    internal bool Accepts(GameObject other)
+    {
+        var tags = contactTags!;
+        for (int i = 0; i < tags.Length; i++) if (other.CompareTag(tags[i])) return true;
+        return false;
+    }
 
     internal override void OnAttachedLive() => Host.Current.Physics.Add(this);
     internal override void OnDestroyedInternal() => Host.Current.Physics.Remove(this);

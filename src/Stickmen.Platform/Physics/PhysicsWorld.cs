@@ -57,6 +57,8 @@ public sealed class PhysicsWorld
     Vector3[] _centers = [];
     float[] _radii = [];
     byte[] _kinds = [];
+    // The body on the collider's own object, when it has one: its contacts need no search for it.
+    Rigidbody?[] _ownBodies = [];
     int[] _nextInCell = [];
     int[] _candidates = new int[64];
     readonly Dictionary<long, int> _cellHeads = new();
@@ -78,6 +80,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _centers, size);
             Array.Resize(ref _radii, size);
             Array.Resize(ref _kinds, size);
+            Array.Resize(ref _ownBodies, size);
             Array.Resize(ref _nextInCell, size);
         }
         _cellHeads.Clear();
@@ -88,8 +91,11 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             _snapshot[i] = c;
+            _ownBodies[i] = null;
             if (!c.isActiveAndEnabled) { _kinds[i] = Inactive; continue; }
-            bool moves = c.attachedRigidbody is { } rb && rb.isActiveAndEnabled;
+            var body = c.attachedRigidbody;
+            if (body != null && ReferenceEquals(body._gameObject, c._gameObject)) _ownBodies[i] = body;
+            bool moves = body != null && body.isActiveAndEnabled;
             anyMover |= moves;
             _kinds[i] = moves ? Mover : Still;
             var centre = c.worldCenter;
@@ -165,8 +171,7 @@ public sealed class PhysicsWorld
                     int j = _candidates[k];
                     var b = _snapshot[j];
                     if (j == i || !b.isActiveAndEnabled) continue;
-                    // The mover a never pairs with a still-only collider, nor a still-only mover with another mover.
-                    if (b.stillOnly || (a.stillOnly && _kinds[j] == Mover)) continue;
+                    if ((a.contactTags != null && !a.Accepts(b._gameObject!)) || (b.contactTags != null && !b.Accepts(a._gameObject!))) continue;
                     float reach = _radii[i] + _radii[j];
                     if (Vector3.DistanceSquared(_centers[i], _centers[j]) > reach * reach) continue;
                     // Two moving colliders: the pair is tested once, from the lower id.
@@ -176,13 +181,14 @@ public sealed class PhysicsWorld
                     if (!_contacts.Add(key)) continue;
                     _pairs[key] = (a, b);
                     bool entered = !_previous.Contains(key);
-                    if (a.isTrigger || b.isTrigger) { Send(a, b, entered ? 0 : 1); Send(b, a, entered ? 0 : 1); }
-                    else if (entered) { Send(a, b, 3); Send(b, a, 3); }
+                    if (a.isTrigger || b.isTrigger) { Send(a, b, entered ? 0 : 1, _ownBodies[i]); Send(b, a, entered ? 0 : 1, _ownBodies[j]); }
+                    else if (entered) { Send(a, b, 3, _ownBodies[i]); Send(b, a, 3, _ownBodies[j]); }
                 }
             }
         }
         // The snapshot holds no references past the step.
         Array.Clear(_snapshot, 0, total);
+        Array.Clear(_ownBodies, 0, total);
         _exits.Clear();
         foreach (var key in _previous)
             if (!_contacts.Contains(key) && _pairs.Remove(key, out var pair)) _exits.Add((key, pair.Item1, pair.Item2));
@@ -190,15 +196,18 @@ public sealed class PhysicsWorld
         {
             // Only the same two objects: a pooled collider taken again since is a new object with a new id.
             bool same = (a.GetInstanceID() == key.Item1 && b.GetInstanceID() == key.Item2) || (a.GetInstanceID() == key.Item2 && b.GetInstanceID() == key.Item1);
-            if (same && (a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2); Send(b, a, 2); }
+            if (same && (a.isTrigger || b.isTrigger) && EngineObject.IsAlive(a) && EngineObject.IsAlive(b)) { Send(a, b, 2, null); Send(b, a, 2, null); }
         }
     }
 
+    /// <param name="ownBody">The body the step found on the collider's own object, if any: while it
+    /// lasts, it is the one a search would find first, and it hears nothing more.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Send(Collider self, Collider other, int kind)
+    void Send(Collider self, Collider other, int kind, Rigidbody? ownBody)
     {
         if (!EngineObject.IsAlive(self) || !EngineObject.IsAlive(other)) return;
         SendTo(self.gameObject, other, kind);
+        if (ownBody != null && !ownBody.destroyed && ReferenceEquals(ownBody._gameObject, self._gameObject)) return;
         // The body that owns a child collider hears its contacts too (a pick-up's body, a player's body).
         var body = self.attachedRigidbody;
         if (body != null && !ReferenceEquals(body.gameObject, self.gameObject) && EngineObject.IsAlive(body) && EngineObject.IsAlive(other))

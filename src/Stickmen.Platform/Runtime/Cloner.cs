@@ -54,7 +54,7 @@ internal static class Cloner
             if (position.HasValue) clone.transform.position = position.Value;
             if (rotation.HasValue) clone.transform.rotation = rotation.Value;
             foreach (var (src, dst) in map)
-                if (src is Component sc && sc is not Transform) CopyFields(sc, dst, sc.GetType(), typeof(Component), clonePass.Remap);
+                if (src is Component sc && sc is not Transform) CopierOf(sc)(sc, dst, clonePass.Remap);
             result = original is GameObject ? (T)(object)clone : (T)map[original];
             // Given back before the Awakes at the end of the scope, which may clone in turn.
             if (!pooled) GiveBack(clonePass);
@@ -120,7 +120,12 @@ internal static class Cloner
             var c = components[i];
             if (c is Transform || c.destroyed) continue;
             var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
-            if (c is Behaviour sb && copy is Behaviour db) db.enabled = sb.enabled;
+            if (c is Behaviour sb && copy is Behaviour db)
+            {
+                db.enabled = sb.enabled;
+                // The same type: the template's entry saves every clone its own look-up.
+                db._typeInfo = sb.typeInfo;
+            }
             map[c] = copy;
             go.AddComponent(copy);
         }
@@ -128,6 +133,16 @@ internal static class Cloner
         if (children.Count > 0) go.transform._children.Capacity = children.Count;
         for (int i = 0; i < children.Count; i++) CloneTree(children[i].gameObject, go.transform, map);
         return go;
+    }
+
+    /// <summary>The field copies of a template's component, kept on it for its next clones.</summary>
+    static FieldCopier CopierOf(Component c)
+    {
+        if (c.cloneCopier is { } known) return Unsafe.As<FieldCopier>(known);
+        var type = c.GetType();
+        if (!_copiers.TryGetValue((type, typeof(Component)), out var copier)) copier = _copiers.GetOrAdd((type, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
+        c.cloneCopier = copier;
+        return copier;
     }
 
     static FieldInfo[] FieldsOf(Type type, Type stopAt) => _fields.GetOrAdd((type, stopAt), static key =>

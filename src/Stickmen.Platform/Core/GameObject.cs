@@ -193,6 +193,7 @@ public sealed class GameObject : EngineObject
     [ThreadStatic] static List<Component>? _foundOfType;
 
     /// <summary>As <see cref="CollectInChildren{T}"/> for components of exactly one type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectOfType(List<Component> into, Type type, bool includeInactive)
     {
         if (!includeInactive && !_activeInHierarchy && !isPrefab) return;

@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     /// </summary>
     public string[]? contactTags;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool Accepts(GameObject other)
     {
         var tags = contactTags!;

@@ -136,6 +136,7 @@ internal static class Cloner
     }
 
     /// <summary>The field copies of a template's component, kept on it for its next clones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static FieldCopier CopierOf(Component c)
     {
         if (c.cloneCopier is { } known) return Unsafe.As<FieldCopier>(known);

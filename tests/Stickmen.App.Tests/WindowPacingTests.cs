@@ -61,4 +61,21 @@ public sealed class WindowPacingTests
         Assert.InRange(alone, 60, 115);
         Assert.True(touched > alone + 25, $"{touched} frames drawn with input against {alone} without");
     }
+
+    [Fact]
+    public void A_still_screen_stops_asking_for_the_idle_rate_once_hidden_or_destroyed()
+    {
+        using var host = new Host(new HostOptions { Settings = new MemorySettingsStore() });
+        var setUp = new GameObject("Set-up");
+        setUp.AddComponent(new IdleRedraw { framesPerSecond = 20 });
+        Assert.Equal(20f, host.App.IdleFrameRate);
+        setUp.SetActive(false);
+        Assert.Equal(0f, host.App.IdleFrameRate);
+        setUp.SetActive(true);
+        Assert.Equal(20f, host.App.IdleFrameRate);
+        EngineObject.Destroy(setUp);
+        host.Step();
+        Assert.Equal(0f, host.App.IdleFrameRate);
+        Assert.Empty(host.App.IdleScreens);
+    }
 }

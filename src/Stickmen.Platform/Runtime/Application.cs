@@ -32,10 +32,9 @@ public sealed class ApplicationState(HostOptions options)
     {
         get
         {
-            IdleScreens.RemoveAll(s => !EngineObject.IsAlive(s));
             float rate = 0;
             foreach (var s in IdleScreens)
-                if (s.isActiveAndEnabled && s.framesPerSecond > 0 && (rate == 0 || s.framesPerSecond < rate)) rate = s.framesPerSecond;
+                if (s.framesPerSecond > 0 && (rate == 0 || s.framesPerSecond < rate)) rate = s.framesPerSecond;
             return rate;
         }
     }

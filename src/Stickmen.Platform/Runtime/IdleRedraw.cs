@@ -16,4 +16,7 @@ public sealed class IdleRedraw : Behaviour
         var screens = Host.Current.App.IdleScreens;
         if (!screens.Contains(this)) screens.Add(this);
     }
+
+    // Disabling and destroying both come through here, so the list holds only showing screens.
+    protected override void OnDisable() => Host.Current.App.IdleScreens.Remove(this);
 }

@@ -128,13 +128,16 @@ public sealed class PhysicsWorld
         int count = 0;
         float r = _radii[m];
         var c = _centers[m];
+        // A trigger that meets only some tags (a spawn clearer among a crowd of units) leaves the
+        // others out here, before they are sorted; the contact loop would pass them over anyway.
+        var tags = _snapshot[m].contactTags;
         if (r > CellSize)
         {
             for (int j = 0; j < total; j++)
-                if (_kinds[j] != Inactive && Reaches(m, j)) AddCandidate(ref count, j);
+                if (_kinds[j] != Inactive && Reaches(m, j) && Tagged(j, tags)) AddCandidate(ref count, j);
             return count;
         }
-        foreach (int j in _large) if (Reaches(m, j)) AddCandidate(ref count, j);
+        foreach (int j in _large) if (Reaches(m, j) && Tagged(j, tags)) AddCandidate(ref count, j);
         float reach = r + _largestHashed;
         int x0 = CellOf(c.X - reach), x1 = CellOf(c.X + reach), z0 = CellOf(c.Z - reach), z1 = CellOf(c.Z + reach);
         // Long counters: a cell at the edge of the int range must not wrap round.
@@ -142,10 +145,19 @@ public sealed class PhysicsWorld
         for (long z = z0; z <= z1; z++)
         {
             if (!_cellHeads.TryGetValue(KeyOf((int)x, (int)z), out int j)) continue;
-            for (; j >= 0; j = _nextInCell[j]) if (Reaches(m, j)) AddCandidate(ref count, j);
+            for (; j >= 0; j = _nextInCell[j]) if (Reaches(m, j) && Tagged(j, tags)) AddCandidate(ref count, j);
         }
         Array.Sort(_candidates, 0, count);
         return count;
+    }
+
+    /// <summary>Whether a mover with these contact tags (none: every tag) meets collider <paramref name="j"/>'s object.</summary>
+    bool Tagged(int j, string[]? tags)
+    {
+        if (tags == null) return true;
+        var tag = _snapshot[j]._gameObject!.tag;
+        foreach (var t in tags) if (tag == t) return true;
+        return false;
     }
 
     bool Reaches(int i, int j)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -80,8 +81,11 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => _count = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Emit(int count)
     {
+        // Compiled optimised from the start: every unit's dust emits in the same frames, and a
+        // thousand emitters on their way up the tiers made those frames several times the others.
         // Grown as the particles need it, not to the cap at once: a unit's dust holds a handful of its 40.
         int needed = Math.Min(maxParticles, _count + count);
         if (_particles.Length < needed)
@@ -107,6 +111,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Colour of a particle by its age.</summary>
     public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.lifetime <= 0 ? 1 : p.age / p.lifetime);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         float dt = Time.deltaTime;

@@ -59,6 +59,8 @@ public sealed class PhysicsWorld
     byte[] _kinds = [];
     // The body on the collider's own object, when it has one: its contacts need no search for it.
     Rigidbody?[] _ownBodies = [];
+    // The objects' tags, beside the bounds: a tagged trigger's search reads them without opening each candidate.
+    string[] _tags = [];
     int[] _nextInCell = [];
     int[] _candidates = new int[64];
     readonly Dictionary<long, int> _cellHeads = new();
@@ -81,6 +83,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _radii, size);
             Array.Resize(ref _kinds, size);
             Array.Resize(ref _ownBodies, size);
+            Array.Resize(ref _tags, size);
             Array.Resize(ref _nextInCell, size);
         }
         _cellHeads.Clear();
@@ -102,6 +105,7 @@ public sealed class PhysicsWorld
             float r = c.boundingRadius;
             _centers[i] = centre;
             _radii[i] = r;
+            _tags[i] = c._gameObject!.tag;
             if (r > CellSize) { _large.Add(i); continue; }
             _largestHashed = MathF.Max(_largestHashed, r);
             long key = KeyOf(CellOf(centre.X), CellOf(centre.Z));
@@ -155,7 +159,7 @@ public sealed class PhysicsWorld
     bool Tagged(int j, string[]? tags)
     {
         if (tags == null) return true;
-        var tag = _snapshot[j]._gameObject!.tag;
+        var tag = _tags[j];
         foreach (var t in tags) if (tag == t) return true;
         return false;
     }
@@ -201,6 +205,7 @@ public sealed class PhysicsWorld
         // The snapshot holds no references past the step.
         Array.Clear(_snapshot, 0, total);
         Array.Clear(_ownBodies, 0, total);
+        Array.Clear(_tags, 0, total);
         _exits.Clear();
         foreach (var key in _previous)
             if (!_contacts.Contains(key) && _pairs.Remove(key, out var pair)) _exits.Add((key, pair.Item1, pair.Item2));

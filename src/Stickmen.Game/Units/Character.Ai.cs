@@ -13,7 +13,9 @@ public partial class Character
     const float FpsPlayerDamagePerSecond = 0.1f;
     const float LowFpsPlayerDamagePerSecond = 0.01f;
 
-    readonly Action _stepNoAction, _stepAttack, _stepRunToDefense, _stepDefenseIdle;
+    readonly Action _stepNoAction;
+    // Null until the unit first takes the step: nothing else holds it then.
+    Action? _stepAttack, _stepRunToDefense, _stepDefenseIdle;
 
 
     void ActionNoAction() { }
@@ -40,7 +42,7 @@ public partial class Character
     /// </summary>
     public void OnAttackStart()
     {
-        _action = _stepAttack;
+        _action = _stepAttack ??= ActionAttack;
         if (!agent)
         {
             agent = GetComponent<NavMeshAgent>();
@@ -57,7 +59,7 @@ public partial class Character
         defensePos = UnitDefense.DrawPoint(_isEnemy, defenseRange);
         SetIsAttacking(false);
         if (agent) agent!.isStopped = false;
-        _action = _stepRunToDefense;
+        _action = _stepRunToDefense ??= ActionRunToDefense;
     }
 
     void ActionAttack()
@@ -230,7 +232,7 @@ public partial class Character
 
         UnitDefense.FaceOpposingSide(transform, _isEnemy);
         SetDust(false);
-        _action = _stepDefenseIdle;
+        _action = _stepDefenseIdle ??= ActionDefenseIdle;
         navAgent.isStopped = true;
         SetIsAttacking(false);
         PlayAnimation(IDLE);

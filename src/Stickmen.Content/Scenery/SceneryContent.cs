@@ -53,20 +53,17 @@ public static class SceneryContent
         host.Resources.Register(TempDestroyOverlapping, BuildTempDestroyOverlapping);
     }
 
-    static readonly string[] ClearedTags = [ObstacleTags.RoadItem, ObstacleTags.Wall, ObstacleTags.Fence];
-
-    /// <summary>A short-lived trigger that clears every obstacle it overlaps, so a unit placed there stands free.</summary>
+    /// <summary>
+    /// A short-lived trigger that clears every rock, wall (ahead of the place or behind it) and fence
+    /// it overlaps, so a unit placed there stands free, and then goes itself.
+    /// </summary>
     static GameObject BuildTempDestroyOverlapping()
     {
         var go = new GameObject("TempDestroyOverlapping") { layer = PhysicsWorld.IgnoreRaycastLayer };
         go.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        // Set down among the new units: only the scenery its clearers act on is its business.
-        go.AddComponent(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.5f, 0), contactTags = ClearedTags });
-        go.AddComponent(new DestroyOverlapping());
-        // Walls behind the place too, not only those ahead of it.
-        go.AddComponent(new DestroyOverlapping { TagName = ObstacleTags.Wall });
-        go.AddComponent(new DestroyOverlappingFence());
-        go.AddComponent(new DestroyAfterLifetime { lifetime = 0.5f });
+        // Set down among the new units: only the scenery it clears is its business.
+        go.AddComponent(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.5f, 0), contactTags = SpawnClearer.ClearedTags });
+        go.AddComponent(new SpawnClearer { lifetime = 0.5f });
         return go;
     }
 

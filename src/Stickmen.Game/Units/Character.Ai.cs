@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Stickmen.Game;
@@ -12,7 +13,9 @@ public partial class Character
     const float FpsPlayerDamagePerSecond = 0.1f;
     const float LowFpsPlayerDamagePerSecond = 0.01f;
 
-    readonly Action _stepNoAction, _stepAttack, _stepRunToDefense, _stepDefenseIdle;
+    readonly Action _stepNoAction;
+    // Null until the unit first takes the step: nothing else holds it then.
+    Action? _stepAttack, _stepRunToDefense, _stepDefenseIdle;
 
 
     void ActionNoAction() { }
@@ -39,7 +42,7 @@ public partial class Character
     /// </summary>
     public void OnAttackStart()
     {
-        _action = _stepAttack;
+        _action = _stepAttack ??= ActionAttack;
         if (!agent)
         {
             agent = GetComponent<NavMeshAgent>();
@@ -56,7 +59,7 @@ public partial class Character
         defensePos = UnitDefense.DrawPoint(_isEnemy, defenseRange);
         SetIsAttacking(false);
         if (agent) agent!.isStopped = false;
-        _action = _stepRunToDefense;
+        _action = _stepRunToDefense ??= ActionRunToDefense;
     }
 
     void ActionAttack()
@@ -190,6 +193,8 @@ public partial class Character
     /// scan in list order that stops replacing once its target is that close). Never clears the
     /// target. The opposing side's grid keeps this to a few cells even when every unit searches at once.
     /// </summary>
+    // Every unit searches in the same frames, too rarely for the search to be tiered up in time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void findCurrentTarget()
     {
         enemies = OpposingUnits();
@@ -227,7 +232,7 @@ public partial class Character
 
         UnitDefense.FaceOpposingSide(transform, _isEnemy);
         SetDust(false);
-        _action = _stepDefenseIdle;
+        _action = _stepDefenseIdle ??= ActionDefenseIdle;
         navAgent.isStopped = true;
         SetIsAttacking(false);
         PlayAnimation(IDLE);
@@ -242,6 +247,7 @@ public partial class Character
     }
 
     /// <summary>Attacks once any opponent is within 25 units, carrying the target it already had or the first live entry.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void findCurrentTargetDefense()
     {
         enemies = OpposingUnits();

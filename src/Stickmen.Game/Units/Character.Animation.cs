@@ -4,7 +4,8 @@ namespace Stickmen.Game;
 // legacy clip player; plus dust, shoot particles and attack sounds.
 public partial class Character
 {
-    readonly Action _stepIdleAnimation, _stepRunningAnimation, _stepAttackAnimation;
+    // Bound at the first use, as the behaviour steps are.
+    Action? _stepIdleAnimation, _stepRunningAnimation, _stepAttackAnimation;
 
     /// <summary>Which step <see cref="_animationAction"/> holds: the attack step tests this each frame, not the delegate.</summary>
     enum AnimationStep { None, Idle, Running, Attack }
@@ -30,7 +31,7 @@ public partial class Character
     public void StartIdleAnimationAction()
     {
         SetShootParticles(false);
-        _animationAction = _stepIdleAnimation;
+        _animationAction = _stepIdleAnimation ??= IdleAnimationAction;
         _animationStep = AnimationStep.Idle;
         if (animators.Length > 0)
         {
@@ -44,7 +45,7 @@ public partial class Character
 
     void StartRunningAnimationAction()
     {
-        _animationAction = _stepRunningAnimation;
+        _animationAction = _stepRunningAnimation ??= RunningAnimationAction;
         _animationStep = AnimationStep.Running;
         if (animators.Length > 0) SetIsAttacking(false);
         else if (_animation)
@@ -61,7 +62,7 @@ public partial class Character
 
     void StartAttackAnimationAction()
     {
-        _animationAction = _stepAttackAnimation;
+        _animationAction = _stepAttackAnimation ??= AttackAnimationAction;
         _animationStep = AnimationStep.Attack;
         if (_archer) _archer!.ArcherCanShoot = true;
         NextAttackAnimation();

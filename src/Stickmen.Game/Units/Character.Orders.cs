@@ -22,7 +22,7 @@ public partial class Character : IClickOrderable
     // The attack step walks the order out and watches for the arrival.
     void IClickOrderable.EnterOrderWalk()
     {
-        _action = _stepAttack;
+        _action = _stepAttack ??= ActionAttack;
         SetDust(true);
         if (_animationStep != AnimationStep.Running) StartRunningAnimationAction();
     }
@@ -34,6 +34,6 @@ public partial class Character : IClickOrderable
     {
         defensePos = point;
         SetIsAttacking(false);
-        _action = _stepRunToDefense;
+        _action = _stepRunToDefense ??= ActionRunToDefense;
     }
 }

@@ -102,8 +102,8 @@ public partial class Character : Behaviour, ISkeletonSummoner
     // What the selection ring and the health bar show, so per-frame code need not look at them.
     bool _ringSelected, _healthShown;
     bool _subscribed, _subscribedAsEnemy;
-    // Bound once: subscribing and unsubscribing at every birth and death must not allocate.
-    readonly GameModel.GameEvent _onCommandAttack, _onCommandDefense, _onCommandIdle, _onWin;
+    // Bound once, at the first subscription: subscribing and unsubscribing at every birth and death must not allocate.
+    GameModel.GameEvent? _onCommandAttack, _onCommandDefense, _onCommandIdle, _onWin;
 
     public Character()
     {
@@ -122,21 +122,12 @@ public partial class Character : Behaviour, ISkeletonSummoner
         _attackSoundsPitch = 1f;
         _aiRefresh = 0.444f;
         defenseRange = 50f;
-        // Steps are bound once: comparing with a fresh method group would allocate every frame,
-        // and delegate equality (same operation of the same unit) is the same either way.
+        // Steps are bound once (the others at their first use): comparing with a fresh method group
+        // would allocate every frame, and delegate equality (same operation of the same unit) is the
+        // same either way. A spawn makes thousands of units, most of which never take most steps.
         _stepNoAction = ActionNoAction;
-        _stepAttack = ActionAttack;
-        _stepRunToDefense = ActionRunToDefense;
-        _stepDefenseIdle = ActionDefenseIdle;
-        _stepIdleAnimation = IdleAnimationAction;
-        _stepRunningAnimation = RunningAnimationAction;
-        _stepAttackAnimation = AttackAnimationAction;
         _action = _stepNoAction;
         _animationAction = _stepNoAction;
-        _onCommandAttack = RecieveCommandAttack;
-        _onCommandDefense = RecieveCommandDefense;
-        _onCommandIdle = RecieveCommandIdle;
-        _onWin = OnPlayerWin;
     }
 
     public GameObject? BloodPrefab => _bloodPrefab;
@@ -210,6 +201,9 @@ public partial class Character : Behaviour, ISkeletonSummoner
     {
         _subscribed = true;
         _subscribedAsEnemy = _isEnemy;
+        _onCommandAttack ??= RecieveCommandAttack;
+        _onCommandDefense ??= RecieveCommandDefense;
+        _onCommandIdle ??= RecieveCommandIdle;
         if (_isEnemy)
         {
             GameModel.OnOpponentAttackStart += _onCommandAttack;
@@ -221,7 +215,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
             GameModel.OnPlayerAttackStart += _onCommandAttack;
             GameModel.OnPlayerDefenseStart += _onCommandDefense;
             GameModel.OnPlayerIdleStart += _onCommandIdle;
-            GameModel.OnPlayerWin += _onWin;
+            GameModel.OnPlayerWin += _onWin ??= OnPlayerWin;
         }
     }
 

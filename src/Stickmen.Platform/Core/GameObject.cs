@@ -22,6 +22,12 @@ public sealed class GameObject : EngineObject
     internal int contactListeners;
     /// <summary>Rigid bodies among the components: a contact's search for a collider's body passes an object without any at once.</summary>
     internal int rigidbodies;
+    /// <summary>
+    /// A bit per type of the components ever attached (<see cref="TypeBit"/>; never cleared, so it
+    /// may claim a type that has gone): a search for components of exactly one type passes an
+    /// object without that bit and never opens its components.
+    /// </summary>
+    internal ulong componentTypes;
 
     public string tag = Untagged;
     public int layer;
@@ -45,6 +51,7 @@ public sealed class GameObject : EngineObject
         isPrefab = host == null || host.BuildingPrefabs;
         transform = new Transform { _gameObject = this };
         _components.Add(transform);
+        componentTypes = TransformBit;
         if (!isPrefab) host!.Objects.Register(this);
     }
 
@@ -108,11 +115,17 @@ public sealed class GameObject : EngineObject
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
         _components.Add(component);
+        componentTypes |= TypeBit(component.GetType());
         if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (component is Rigidbody) rigidbodies++;
         if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
         return component;
     }
+
+    /// <summary>The bit of <see cref="componentTypes"/> that stands for components of exactly this type.</summary>
+    internal static ulong TypeBit(Type type) => 1UL << (int)(((ulong)(uint)RuntimeHelpers.GetHashCode(type) * 0x9E3779B97F4A7C15UL) >> 58);
+
+    static readonly ulong TransformBit = TypeBit(typeof(Transform));
 
     public T? GetComponent<T>() where T : class
     {
@@ -121,6 +134,7 @@ public sealed class GameObject : EngineObject
         // sealed, and for them the exact type says the same.
         if (Exact<T>.Sealed)
         {
+            if ((componentTypes & Exact<T>.Bit) == 0) return null;
             foreach (var c in span)
                 if (c.GetType() == typeof(T) && !c.destroyed) return Unsafe.As<T>(c);
             return null;
@@ -134,6 +148,7 @@ public sealed class GameObject : EngineObject
     static class Exact<T>
     {
         internal static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsValueType;
+        internal static readonly ulong Bit = TypeBit(typeof(T));
     }
 
     public bool TryGetComponent<T>(out T? component) where T : class => (component = GetComponent<T>()) != null;
@@ -170,7 +185,7 @@ public sealed class GameObject : EngineObject
             var found = _foundOfType ??= new List<Component>();
             try
             {
-                CollectOfType(found, typeof(T), includeInactive);
+                CollectOfType(found, typeof(T), Exact<T>.Bit, includeInactive);
                 if (found.Count == 0) return [];
                 var result = new T[found.Count];
                 for (int i = 0; i < result.Length; i++) result[i] = Unsafe.As<T>(found[i]);
@@ -197,13 +212,14 @@ public sealed class GameObject : EngineObject
 
     /// <summary>As <see cref="CollectInChildren{T}"/> for components of exactly one type.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void CollectOfType(List<Component> into, Type type, bool includeInactive)
+    void CollectOfType(List<Component> into, Type type, ulong bit, bool includeInactive)
     {
         if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
-            if (c.GetType() == type && !c.destroyed) into.Add(c);
+        if ((componentTypes & bit) != 0)
+            foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
+                if (c.GetType() == type && !c.destroyed) into.Add(c);
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transform._children))
-            child.gameObject.CollectOfType(into, type, includeInactive);
+            child.gameObject.CollectOfType(into, type, bit, includeInactive);
     }
 
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
@@ -211,7 +227,8 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
         if (Exact<T>.Sealed)
         {
-            foreach (var c in _components) if (c.GetType() == typeof(T) && !c.destroyed) into.Add(Unsafe.As<T>(c));
+            if ((componentTypes & Exact<T>.Bit) != 0)
+                foreach (var c in _components) if (c.GetType() == typeof(T) && !c.destroyed) into.Add(Unsafe.As<T>(c));
         }
         else foreach (var c in _components) if (c is T t && !c.destroyed) into.Add(t);
         foreach (var c in transform._children) c.gameObject.CollectInChildren(into, includeInactive);

@@ -12,7 +12,22 @@ public sealed class Transform : Component
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    /// <summary>
+    /// The children; until the first arrives, one empty list that every leaf shares (most objects of
+    /// a unit are leaves, and a spawn makes thousands). Only <see cref="OwnChildren"/> may be changed.
+    /// </summary>
+    internal List<Transform> _children = NoChildren;
+    static readonly List<Transform> NoChildren = new(0);
+
+    /// <summary>The children as a list of this transform's own, to add to.</summary>
+    List<Transform> OwnChildren => ReferenceEquals(_children, NoChildren) ? _children = new List<Transform>() : _children;
+
+    /// <summary>Room for this many children, before a clone attaches them.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>(count);
+        else _children.EnsureCapacity(count);
+    }
 
     public Transform? parent
     {
@@ -93,7 +108,7 @@ public sealed class Transform : Component
         var wp = position; var wr = rotation; var ws = lossyScale;
         _parent?._children.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.OwnChildren.Add(this);
         if (worldPositionStays)
         {
             position = wp; rotation = wr;
@@ -175,7 +190,7 @@ public sealed class Transform : Component
     {
         if (_parent == null) return;
         _parent._children.Remove(this);
-        _parent._children.Add(this);
+        _parent.OwnChildren.Add(this);
     }
 
     internal void CopyLocalFrom(Transform source)
@@ -186,6 +201,6 @@ public sealed class Transform : Component
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-    internal void AttachChildRaw(Transform child) { child._parent = this; _children.Add(child); }
+    internal void AttachChildRaw(Transform child) { child._parent = this; OwnChildren.Add(child); }
     internal void ClearParentRaw() => _parent = null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -80,8 +81,11 @@ public sealed class ParticleSystem : Behaviour
 
     public void Clear() => _count = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Emit(int count)
     {
+        // Compiled optimised from the start: every unit's dust emits in the same frames, and a
+        // thousand emitters on their way up the tiers made those frames several times the others.
         // Grown as the particles need it, not to the cap at once: a unit's dust holds a handful of its 40.
         int needed = Math.Min(maxParticles, _count + count);
         if (_particles.Length < needed)
@@ -107,6 +111,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Colour of a particle by its age.</summary>
     public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.lifetime <= 0 ? 1 : p.age / p.lifetime);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         float dt = Time.deltaTime;
@@ -124,16 +129,19 @@ public sealed class ParticleSystem : Behaviour
             if (!loop && _playTime >= duration) _playing = false;
         }
         var g = Physics.gravity * gravityModifier * dt;
-        int w = 0;
-        for (int i = 0; i < _count; i++)
+        var particles = _particles;
+        int w = 0, count = _count;
+        // Moved where they lie; a particle is copied only to close the gap a dead one left.
+        for (int i = 0; i < count; i++)
         {
-            var p = _particles[i];
+            ref var p = ref particles[i];
             p.age += dt;
             if (p.age >= p.lifetime) continue;
             p.velocity += g;
             p.position += p.velocity * dt;
             if (p.position.Y < 0.02f) { p.position.Y = 0.02f; p.velocity = new Vector3(p.velocity.X * 0.5f, 0, p.velocity.Z * 0.5f); }
-            _particles[w++] = p;
+            if (w != i) particles[w] = p;
+            w++;
         }
         _count = w;
     }

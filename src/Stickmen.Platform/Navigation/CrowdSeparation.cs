@@ -36,6 +36,7 @@ public sealed partial class NavigationSystem
     int[] _around = new int[256 * 9];
     int _cellTotal;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Separate()
     {
         int n = _activeCount;
@@ -75,6 +76,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Sorts the bodies by square of the dense grid; false when the crowd is too spread out for one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool SortOnGrid()
     {
         int n = _activeCount;
@@ -118,6 +120,7 @@ public sealed partial class NavigationSystem
     /// Puts every agent into its group's run, given each group's end: from the lowest index up,
     /// each at the end of what is left, so a run's bodies fall in index and each end becomes its start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Place(int n, int[] groupEnd)
     {
         var group = _agentCell;
@@ -135,6 +138,7 @@ public sealed partial class NavigationSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SeparateOnGrid()
     {
         int n = _activeCount, h = _gridHeight;
@@ -161,6 +165,7 @@ public sealed partial class NavigationSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SeparateHashed()
     {
         int n = _activeCount;
@@ -248,6 +253,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Sorts the bodies by cell of the table (the cells' x and z are already in the agent arrays).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortHashed()
     {
         int n = _activeCount;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -7,6 +8,9 @@ namespace Stickmen.Platform;
 /// positions are copied once into flat arrays; each separation pass sorts them by cell into one
 /// contiguous array of bodies, so an agent's neighbours lie side by side in memory, and writes
 /// them back at the end. The step allocates nothing and stays near linear in the number of agents.
+/// The step's loops are compiled optimised from the start: called once or twice a step, they
+/// would otherwise be recompiled twice on the way up, and each time the main thread stops in the
+/// middle of a step to compile the loop it is in (the worst frames of a big battle's first seconds).
 /// </summary>
 public sealed partial class NavigationSystem
 {
@@ -82,6 +86,7 @@ public sealed partial class NavigationSystem
         a.navIndex = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Step(float dt)
     {
         if (dt <= 0f || _count == 0) return;
@@ -103,6 +108,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>Collects the active agents in registration order and steers them, the second half on a pool thread when shared.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void GatherAndSteer(float dt, bool share)
     {
         int n = _count;
@@ -145,6 +151,7 @@ public sealed partial class NavigationSystem
     }
 
     /// <summary>The active ones of the registered agents from..to, into the slots from <paramref name="from"/> on; how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int GatherRange(int from, int to, float dt, out float maxRadius)
     {
         int count = from;
@@ -220,6 +227,7 @@ public sealed partial class NavigationSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TurnAll()
     {
         var transforms = _activeTransforms;

@@ -59,6 +59,8 @@ public sealed class PhysicsWorld
     byte[] _kinds = [];
     // The body on the collider's own object, when it has one: its contacts need no search for it.
     Rigidbody?[] _ownBodies = [];
+    // The objects' tags, beside the bounds: a tagged trigger's search reads them without opening each candidate.
+    string[] _tags = [];
     int[] _nextInCell = [];
     int[] _candidates = new int[64];
     readonly Dictionary<long, int> _cellHeads = new();
@@ -81,6 +83,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _radii, size);
             Array.Resize(ref _kinds, size);
             Array.Resize(ref _ownBodies, size);
+            Array.Resize(ref _tags, size);
             Array.Resize(ref _nextInCell, size);
         }
         _cellHeads.Clear();
@@ -102,6 +105,7 @@ public sealed class PhysicsWorld
             float r = c.boundingRadius;
             _centers[i] = centre;
             _radii[i] = r;
+            _tags[i] = c._gameObject!.tag;
             if (r > CellSize) { _large.Add(i); continue; }
             _largestHashed = MathF.Max(_largestHashed, r);
             long key = KeyOf(CellOf(centre.X), CellOf(centre.Z));
@@ -128,13 +132,16 @@ public sealed class PhysicsWorld
         int count = 0;
         float r = _radii[m];
         var c = _centers[m];
+        // A trigger that meets only some tags (a spawn clearer among a crowd of units) leaves the
+        // others out here, before they are sorted; the contact loop would pass them over anyway.
+        var tags = _snapshot[m].contactTags;
         if (r > CellSize)
         {
             for (int j = 0; j < total; j++)
-                if (_kinds[j] != Inactive && Reaches(m, j)) AddCandidate(ref count, j);
+                if (_kinds[j] != Inactive && Reaches(m, j) && Tagged(j, tags)) AddCandidate(ref count, j);
             return count;
         }
-        foreach (int j in _large) if (Reaches(m, j)) AddCandidate(ref count, j);
+        foreach (int j in _large) if (Reaches(m, j) && Tagged(j, tags)) AddCandidate(ref count, j);
         float reach = r + _largestHashed;
         int x0 = CellOf(c.X - reach), x1 = CellOf(c.X + reach), z0 = CellOf(c.Z - reach), z1 = CellOf(c.Z + reach);
         // Long counters: a cell at the edge of the int range must not wrap round.
@@ -142,10 +149,19 @@ public sealed class PhysicsWorld
         for (long z = z0; z <= z1; z++)
         {
             if (!_cellHeads.TryGetValue(KeyOf((int)x, (int)z), out int j)) continue;
-            for (; j >= 0; j = _nextInCell[j]) if (Reaches(m, j)) AddCandidate(ref count, j);
+            for (; j >= 0; j = _nextInCell[j]) if (Reaches(m, j) && Tagged(j, tags)) AddCandidate(ref count, j);
         }
         Array.Sort(_candidates, 0, count);
         return count;
+    }
+
+    /// <summary>Whether a mover with these contact tags (none: every tag) meets collider <paramref name="j"/>'s object.</summary>
+    bool Tagged(int j, string[]? tags)
+    {
+        if (tags == null) return true;
+        var tag = _tags[j];
+        foreach (var t in tags) if (tag == t) return true;
+        return false;
     }
 
     bool Reaches(int i, int j)
@@ -189,6 +205,7 @@ public sealed class PhysicsWorld
         // The snapshot holds no references past the step.
         Array.Clear(_snapshot, 0, total);
         Array.Clear(_ownBodies, 0, total);
+        Array.Clear(_tags, 0, total);
         _exits.Clear();
         foreach (var key in _previous)
             if (!_contacts.Contains(key) && _pairs.Remove(key, out var pair)) _exits.Add((key, pair.Item1, pair.Item2));

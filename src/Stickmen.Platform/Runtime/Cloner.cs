@@ -31,6 +31,14 @@ internal static class Cloner
     // Per type, built once: a unit template clones a few dozen components, so reflection per field would dominate a spawn.
     static readonly ConcurrentDictionary<(Type, Type), FieldInfo[]> _fields = new();
     static readonly ConcurrentDictionary<(Type, Type), FieldCopier> _copiers = new();
+    static readonly ConcurrentDictionary<Type, Func<object>> _makers = new();
+
+    /// <summary>How a template's component is cloned: a fresh one made, then its fields copied.</summary>
+    sealed class Recipe(Func<object> make, FieldCopier copy)
+    {
+        public readonly Func<object> Make = make;
+        public readonly FieldCopier Copy = copy;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
@@ -54,7 +62,7 @@ internal static class Cloner
             if (position.HasValue) clone.transform.position = position.Value;
             if (rotation.HasValue) clone.transform.rotation = rotation.Value;
             foreach (var (src, dst) in map)
-                if (src is Component sc && sc is not Transform) CopierOf(sc)(sc, dst, clonePass.Remap);
+                if (src is Component sc && sc is not Transform) RecipeOf(sc).Copy(sc, dst, clonePass.Remap);
             result = original is GameObject ? (T)(object)clone : (T)map[original];
             // Given back before the Awakes at the end of the scope, which may clone in turn.
             if (!pooled) GiveBack(clonePass);
@@ -119,7 +127,7 @@ internal static class Cloner
         {
             var c = components[i];
             if (c is Transform || c.destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = (Component)RecipeOf(c).Make();
             if (c is Behaviour sb && copy is Behaviour db)
             {
                 db.enabled = sb.enabled;
@@ -130,21 +138,34 @@ internal static class Cloner
             go.AddComponent(copy);
         }
         var children = src.transform._children;
-        if (children.Count > 0) go.transform._children.Capacity = children.Count;
+        if (children.Count > 0) go.transform.ReserveChildren(children.Count);
         for (int i = 0; i < children.Count; i++) CloneTree(children[i].gameObject, go.transform, map);
         return go;
     }
 
-    /// <summary>The field copies of a template's component, kept on it for its next clones.</summary>
+    /// <summary>How a template's component is cloned, kept on it for its next clones.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static FieldCopier CopierOf(Component c)
+    static Recipe RecipeOf(Component c)
     {
-        if (c.cloneCopier is { } known) return Unsafe.As<FieldCopier>(known);
+        if (c.cloneRecipe is { } known) return Unsafe.As<Recipe>(known);
         var type = c.GetType();
         if (!_copiers.TryGetValue((type, typeof(Component)), out var copier)) copier = _copiers.GetOrAdd((type, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
-        c.cloneCopier = copier;
-        return copier;
+        var recipe = new Recipe(MakerOf(type), copier);
+        c.cloneRecipe = recipe;
+        return recipe;
     }
+
+    /// <summary>
+    /// A new instance of the type from its parameterless constructor (public or not) as one compiled
+    /// call, in place of a reflective one per object; without such a constructor, the reflective
+    /// call, which fails as it always did.
+    /// </summary>
+    static Func<object> MakerOf(Type type) => _makers.TryGetValue(type, out var make) ? make : _makers.GetOrAdd(type, static t =>
+    {
+        var ctor = t.IsAbstract ? null : t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return () => Activator.CreateInstance(t, nonPublic: true)!;
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    });
 
     static FieldInfo[] FieldsOf(Type type, Type stopAt) => _fields.GetOrAdd((type, stopAt), static key =>
     {
@@ -188,11 +209,13 @@ internal static class Cloner
         try
         {
             _copiers.GetOrAdd((componentType, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
+            MakerOf(componentType);
             foreach (var f in FieldsOf(componentType, typeof(Component)))
             {
                 var t = f.FieldType;
                 if (Plain(t) || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t) || typeof(ICloneRemappable).IsAssignableFrom(t)) continue;
                 _valueCopiers.GetOrAdd(t, PlanValueCopy);
+                if (t.IsDefined(typeof(SerializableAttribute), false)) MakerOf(t);
             }
         }
         // Only the head start is lost: the copies are made at the first clone as before.
@@ -299,7 +322,7 @@ internal static class Cloner
             return static (v, _, remap) =>
             {
                 var t = v.GetType();
-                var copy = Activator.CreateInstance(t, nonPublic: true)!;
+                var copy = MakerOf(t)();
                 CopyFields(v, copy, t, typeof(object), remap);
                 return copy;
             };

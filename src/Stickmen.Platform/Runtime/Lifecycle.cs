@@ -13,6 +13,12 @@ public sealed class Lifecycle
     int _deferDepth;
     List<Component> _deferred = new(), _deferredSpare = new();
     readonly List<Behaviour> _pendingStart = new();
+    // Whether the pending starts came in start order so far, judged as each arrives (while it is in
+    // the cache): a spawn queues thousands in order, and a pass over them all to find that out
+    // again would fetch every one of them from memory once more.
+    bool _pendingInOrder = true;
+    int _lastPendingOrder = int.MinValue;
+    long _lastPendingSeq = long.MinValue;
     readonly List<Behaviour> _startBatch = new();
     readonly FrameList _updates = new(late: false), _lateUpdates = new(late: true);
     long _seq;
@@ -106,7 +112,20 @@ public sealed class Lifecycle
         if (info.HasUpdate) _updates.Add(b);
         if (info.HasLateUpdate) _lateUpdates.Add(b);
         _host.Safe(b, static x => x.CallOnEnable(), b);
-        if (!b.started && !b.startQueued) { b.startQueued = true; _pendingStart.Add(b); }
+        if (!b.started && !b.startQueued) QueueStart(b, info.Order);
+    }
+
+    /// <summary>The pending starts are sorted before they run, whatever order they came in.</summary>
+    internal void StartOrderUnknown() => _pendingInOrder = false;
+
+    void QueueStart(Behaviour b, int order)
+    {
+        b.startQueued = true;
+        long seq = b.creationSeq;
+        if (order < _lastPendingOrder || (order == _lastPendingOrder && seq < _lastPendingSeq)) _pendingInOrder = false;
+        _lastPendingOrder = order;
+        _lastPendingSeq = seq;
+        _pendingStart.Add(b);
     }
 
     void Deactivate(Behaviour b)
@@ -125,8 +144,12 @@ public sealed class Lifecycle
         {
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
+            bool inOrder = _pendingInOrder;
             _pendingStart.Clear();
-            SortForStart(_startBatch);
+            _pendingInOrder = true;
+            _lastPendingOrder = int.MinValue;
+            _lastPendingSeq = long.MinValue;
+            if (!inOrder) SortForStart(_startBatch);
             foreach (var b in _startBatch)
             {
                 b.startQueued = false;

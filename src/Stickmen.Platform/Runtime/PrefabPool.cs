@@ -151,7 +151,12 @@ public sealed class PrefabPool
             var c = to[i];
             if (c is Transform) continue;
             c.Reincarnate();
-            if (c is Behaviour b) b.ResetLifecycle(from[i] is Behaviour sb ? sb.enabled : true);
+            if (c is Behaviour b)
+            {
+                // Still queued from its last life: that entry now stands where this life's start does not.
+                if (b.startQueued) _host.Lifecycle.StartOrderUnknown();
+                b.ResetLifecycle(from[i] is Behaviour sb ? sb.enabled : true);
+            }
             c.ResetForReuse();
             _host.Lifecycle.ComponentAdded(c);
         }

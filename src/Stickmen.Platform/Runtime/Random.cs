@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -26,6 +27,8 @@ public sealed class RandomSource
         return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
     }
 
+    // Most draws of a battle come through here (particles), in bursts: optimised from the first.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InsideUnitSphere()
     {
         while (true)

@@ -28,7 +28,7 @@ public sealed class OverlapClearingTests : GameTestBase
         return go;
     }
 
-    public enum Kind { Overlapping, OverlappingNoWalls, OverlappingNoForward, Fence, Forward, ForwardAnyDistance, ForwardExcluding }
+    public enum Kind { Overlapping, OverlappingNoWalls, OverlappingNoForward, Fence, Forward, ForwardAnyDistance, ForwardExcluding, SpawnClearer }
 
     static Behaviour Make(Kind kind, GameObject target) => kind switch
     {
@@ -39,6 +39,7 @@ public sealed class OverlapClearingTests : GameTestBase
         Kind.Forward => new DestroyOverlappingForward(),
         Kind.ForwardAnyDistance => new DestroyOverlappingForward { UseMinDist = false },
         Kind.ForwardExcluding => new DestroyOverlappingForwardWExclusion { Exclusions = target.name.Contains("Excluded") ? [target] : [] },
+        Kind.SpawnClearer => new SpawnClearer(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -61,6 +62,11 @@ public sealed class OverlapClearingTests : GameTestBase
     [InlineData(Kind.ForwardExcluding, "RoadItem", 0f, 0.5f, true)]
     [InlineData(Kind.ForwardExcluding, "RoadItem", 1f, 0.5f, false)]
     [InlineData(Kind.ForwardExcluding, "Excluded RoadItem", 0f, 0.5f, false)]
+    [InlineData(Kind.SpawnClearer, "RoadItem", -0.5f, 0f, true)]
+    [InlineData(Kind.SpawnClearer, "Wall", 0.5f, 0f, true)]
+    [InlineData(Kind.SpawnClearer, "Wall", -0.5f, 0f, true)]      // behind too
+    [InlineData(Kind.SpawnClearer, "Fence", 0f, -0.5f, true)]
+    [InlineData(Kind.SpawnClearer, "Enemy", 0.5f, 0f, false)]
     public void EachTriggerClearsOnlyWhatItsRuleNames(Kind kind, string tag, float dx, float dz, bool destroyed)
     {
         var target = Obstacle(tag.Replace("Excluded ", ""), new Vector3(dx, 0, dz));

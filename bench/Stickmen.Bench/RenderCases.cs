@@ -87,7 +87,7 @@ public static class RenderCases
             var battleMs = new double[n];
             long frozenBytes = 0, bareBytes = 0, battleBytes = 0;
             int gen0 = GC.CollectionCount(0);
-            long figures = 0, drawCalls = 0, triangles = 0;
+            long figures = 0, drawCalls = 0, triangles = 0, layerUsed = 0, layerRebuilt = 0;
             for (int i = 0; i < n; i++)
             {
                 if (withFrozen)
@@ -113,6 +113,8 @@ public static class RenderCases
                 figures += backend.LastFiguresDrawn;
                 drawCalls += backend.LastDrawCalls;
                 triangles += backend.LastTriangles;
+                if (backend.LastLayerUsed) layerUsed++;
+                if (backend.LastLayerRebuilt) layerRebuilt++;
             }
             gen0 = GC.CollectionCount(0) - gen0;
             var bare = FrameStats.FromMs(bareMs, bareBytes, 0);
@@ -129,6 +131,7 @@ public static class RenderCases
                 $"median {battle.MedianMs:0.00} ms ({1000 / battle.MedianMs:0} fps) against the bare probe's {bare.MedianMs:0.00} ms: ratio {ratio:0.00} (goal {size.RatioGoal:0.0}: {(ratio <= size.RatioGoal ? "met" : "missed")}), " +
                     $"60 fps {(battle.MedianMs <= FrameBudgetMs ? "held" : "missed")} at the median, {(battle.P95Ms <= FrameBudgetMs ? "held" : "missed")} at p95",
                 field,
+                $"still layer copied in {100.0 * layerUsed / n:0}% of the battle's frames, drawn again in {100.0 * layerRebuilt / n:0}%",
                 $"alive at the end: {AliveCounts()}; the gen0 collections of all kinds of frame are counted in this row",
             };
             CaseResult? frozenResult = null;

@@ -53,7 +53,8 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
         host.TextMeasurer = backend.TextMeasurer;
         host.Audio.Device = backend.OpenAudio();
         double last = backend.RealTime, lastDrawn = last, lastInput = last;
-        double backlog = 0;
+        double backlog = 0, start = last;
+        long drawn = 0;
         while (!backend.WindowShouldClose && !LimitReached())
         {
             double now = backend.RealTime;
@@ -90,7 +91,10 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
             double drawnAt = backend.RealTime;
             host.FrameDone((float)(drawnAt - lastDrawn));
             lastDrawn = drawnAt;
+            drawn++;
         }
+        double runFor = backend.RealTime - start;
+        if (runFor > 0) Debug.Log($"Drew {drawn} frames in {runFor:0.0} s ({drawn / runFor:0.0} a second)");
         if (options.Screenshot != null)
         {
             if (backend.SaveScreenshot(options.Screenshot)) Debug.Log($"Screenshot saved to {options.Screenshot}");

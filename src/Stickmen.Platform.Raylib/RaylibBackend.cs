@@ -38,6 +38,9 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     public long LastTriangles => _scene?.TrianglesDrawn ?? 0;
     public int LastFiguresDrawn => _scene?.FiguresDrawn ?? 0;
     public int LastUiPasses => _ui?.Passes ?? 0;
+    /// <summary>The last frame copied its still meshes from the cached layer, and whether it drew that layer again first.</summary>
+    public bool LastLayerUsed => _scene?.LayerUsed ?? false;
+    public bool LastLayerRebuilt => _scene?.LayerRebuilt ?? false;
     /// <summary>While set, the scene renderer adds a line per instanced draw to it.</summary>
     public List<string>? DrawLog { get => _scene?.DrawLog; set { if (_scene != null) _scene.DrawLog = value; } }
 
@@ -214,9 +217,8 @@ public sealed unsafe class RaylibBackend : IDisposable, IDisplayBackend
     {
         UpdateScreenSize();
         var cam = _scene!.Collect(host, out var light);
-        RL.ClearBackground(RlConvert.ToRl(cam?.backgroundColor ?? RenderSettings.skyColor));
-        if (cam != null) SkyBackdrop.Draw(cam, RL.GetScreenWidth(), RL.GetScreenHeight());
-        if (cam != null) _scene.Draw(cam, light);
+        if (cam == null) RL.ClearBackground(RlConvert.ToRl(RenderSettings.skyColor));
+        else _scene.Draw(cam, light, RL.GetScreenWidth(), RL.GetScreenHeight(), allowLayer: !Antialiasing);
         _ui!.Draw(host.UI.BuildDrawList(), UISystem.Scale);
     }
 

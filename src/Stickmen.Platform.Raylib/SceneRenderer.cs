@@ -261,23 +261,22 @@ sealed unsafe class SceneRenderer : IDisposable
         return cam.projectionMatrix * depthToGl;
     }
 
-    public void Draw(Camera cam, Light? light)
+    /// <summary>
+    /// The camera's view: its sky (the cleared background and the sky band), then the world.
+    /// <paramref name="allowLayer"/>: still meshes may come from the cached layer (not with
+    /// multisampling, whose window buffer a plain copy cannot fill).
+    /// </summary>
+    public void Draw(Camera cam, Light? light, int width, int height, bool allowLayer = true)
     {
         _frame++;
         DrawCalls = 0; InstancesDrawn = 0; TrianglesDrawn = 0; FiguresDrawn = 0;
-        if (!_ready) return;
+        LayerUsed = false; LayerRebuilt = false;
+        if (!_ready) { DrawBackground(cam, width, height); return; }
 
         var view = cam.viewMatrix;
         var proj = GlProjection(cam);
         ExtractPlanes(view * cam.projectionMatrix);
         var camPos = cam.transform.position;
-
-        var dummy = new Camera3D(camPos, camPos + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
-        RL.BeginMode3D(dummy);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        // The engine is left-handed: outward faces reach the screen clockwise, so cull the other side.
-        Rlgl.SetCullFace(CullFront);
 
         Vector3 toLight = Vector3.Zero, lightColor = Vector3.Zero;
         if (light != null && light.type == LightType.Directional)
@@ -301,10 +300,23 @@ sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var stream in _streams) stream?.Clear();
         foreach (var stream in _fieldStreams) stream?.Clear();
-        // Opaque first; see-through colours after, so what they cover is already there. Opaque
-        // pixels skip blending: it would give the same colour and costs a read of every pixel.
-        Rlgl.DisableColorBlend();
-        CollectMeshRenderers(cam);
+        bool layer = allowLayer && !_layerTarget.Failed;
+        var layerView = new LayerView(view, proj, width, height, toLight, lightColor, ambient, fogMode, fogColor, fogParams, cam.backgroundColor, cam.horizonColor);
+        if (layer) _layerPlan.BeginFrame(layerView);
+        GatherMeshRenderers(cam, layer);
+        var decision = layer ? _layerPlan.Decide() : StillLayerPlan.Decision.Direct;
+        if (decision == StillLayerPlan.Decision.Rebuild)
+            decision = BuildLayer(cam, view, proj, width, height, layerView) ? StillLayerPlan.Decision.Use : StillLayerPlan.Decision.Direct;
+        if (decision == StillLayerPlan.Decision.Use && !_layerTarget.CopyToScreen())
+        {
+            _layerPlan.Drop();
+            decision = StillLayerPlan.Decision.Direct;
+        }
+        if (decision == StillLayerPlan.Decision.Direct) DrawBackground(cam, width, height);
+        else LayerUsed = true;
+
+        Begin3D(cam, view, proj);
+        EmitMeshRenderers(skipLayer: decision == StillLayerPlan.Decision.Use);
         foreach (var b in _frameBuckets)
             if (b.Color.a >= 0.999f) DrawBucket(b);
         for (int mask = 0; mask < _fieldStreams.Length; mask++) DrawStream(_fieldStreams[mask], mask);
@@ -321,9 +333,77 @@ sealed unsafe class SceneRenderer : IDisposable
 
         if (_particles.Count > 0) DrawParticles(camPos, toLight, lightColor, ambient, fogColor);
         if (_weaponRenderers.Count > 0) DrawWeaponView(cam, view);
+        End3D();
+        if (_frame % 600 == 0) Evict();
+    }
+
+    static void DrawBackground(Camera cam, int width, int height, bool upsideDown = false)
+    {
+        RL.ClearBackground(RlConvert.ToRl(cam.backgroundColor));
+        SkyBackdrop.Draw(cam, width, height, upsideDown);
+    }
+
+    void Begin3D(Camera cam, Matrix4x4 view, Matrix4x4 proj, bool upsideDown = false)
+    {
+        var camPos = cam.transform.position;
+        var dummy = new Camera3D(camPos, camPos + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
+        RL.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The engine is left-handed: outward faces reach the screen clockwise, so cull the other side
+        // (upside down, they turn the other way).
+        Rlgl.SetCullFace(upsideDown ? CullBack : CullFront);
+        // Opaque first; see-through colours after, so what they cover is already there. Opaque
+        // pixels skip blending: it would give the same colour and costs a read of every pixel.
+        Rlgl.DisableColorBlend();
+    }
+
+    static void End3D()
+    {
         RL.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        if (_frame % 600 == 0) Evict();
+        Rlgl.EnableColorBlend();
+    }
+
+    // ------------------------------------------------------------------ still layer
+
+    readonly StillLayerPlan _layerPlan = new();
+    readonly StillLayerTarget _layerTarget = new();
+    readonly MeshStream _layerStream = new();
+
+    /// <summary>The last frame copied its still meshes from the cached layer.</summary>
+    public bool LayerUsed { get; private set; }
+    /// <summary>The last frame drew the cached layer again.</summary>
+    public bool LayerRebuilt { get; private set; }
+    public int LayerMembers => _layerPlan.Members;
+
+    /// <summary>Draws the sky and the candidates of this frame into the layer; false if it could not.</summary>
+    bool BuildLayer(Camera cam, Matrix4x4 view, Matrix4x4 proj, int width, int height, in LayerView layerView)
+    {
+        if (!_layerTarget.Ensure(width, height)) { _layerPlan.Built(layerView, false); return false; }
+        _layerStream.Clear();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref var e = ref _entries[i];
+            e.InLayer = false;
+            if (!e.Candidate) continue;
+            _layerPlan.Join(e.Renderer);
+            e.InLayer = true;
+            if (e.Gpu.Shape != null) _layerStream.Add(e.Gpu.Shape, e.World, RlConvert.ToRl(e.Color));
+            else AddToBucket(e.Renderer.mesh!, e.Gpu, e.Color, e.World);
+        }
+        _layerTarget.Begin();
+        DrawBackground(cam, width, height, upsideDown: true);
+        Begin3D(cam, view, proj * Matrix4x4.CreateScale(1f, -1f, 1f), upsideDown: true);
+        foreach (var b in _frameBuckets) DrawBucket(b);
+        foreach (var b in _frameBuckets) b.Count = 0;
+        _frameBuckets.Clear();
+        DrawStream(_layerStream, 0);
+        End3D();
+        _layerTarget.End();
+        _layerPlan.Built(layerView, true);
+        LayerRebuilt = true;
+        return true;
     }
 
     /// <summary>The nearest point lights to the camera (fires beyond them would hardly show).</summary>
@@ -388,9 +468,25 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<MeshRenderer> _weaponRenderers = new();
 
-    void CollectMeshRenderers(Camera cam)
+    /// <summary>A mesh renderer in view this frame, with what drawing it needs.</summary>
+    struct Entry
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Gpu;
+        public Matrix4x4 World;
+        public Color Color;
+        public int Mask;
+        public bool InLayer, Candidate;
+    }
+
+    Entry[] _entries = new Entry[256];
+    int _entryCount;
+
+    /// <summary>Finds the mesh renderers in view, their point lights and (with the layer) which are still.</summary>
+    void GatherMeshRenderers(Camera cam, bool layer)
     {
         _weaponRenderers.Clear();
+        _entryCount = 0;
         var camTransform = cam.transform;
         foreach (var r in _renderers)
         {
@@ -407,22 +503,45 @@ sealed unsafe class SceneRenderer : IDisposable
             var centre = Vector3.Transform(gpu.Center, world);
             float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
                 MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-            if (!Visible(centre, gpu.Radius * scale)) continue;
             var color = r.color;
-            if (color.a <= 0.001f) continue;
-            if (color.a >= 0.999f && gpu.Shape != null)
+            bool shown = color.a > 0.001f && Visible(centre, gpu.Radius * scale);
+            int mask = shown ? ReachMask(new Vector4(centre, gpu.Radius * scale)) : 0;
+            bool inLayer = false, candidate = false;
+            // Only opaque meshes no point light reaches: a flickering fire light changes what it reaches every frame.
+            if (layer) inLayer = _layerPlan.Offer(r, world, color, mesh.id, mesh.version, shown && color.a >= 0.999f && mask == 0, out candidate);
+            if (!shown) continue;
+            if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            _entries[_entryCount++] = new Entry { Renderer = r, Gpu = gpu, World = world, Color = color, Mask = mask, InLayer = inLayer, Candidate = candidate };
+        }
+    }
+
+    /// <summary>This frame's mesh renderers into the field streams and the buckets, those in the copied layer left out.</summary>
+    void EmitMeshRenderers(bool skipLayer)
+    {
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref readonly var e = ref _entries[i];
+            if (skipLayer && e.InLayer) continue;
+            if (e.Color.a >= 0.999f && e.Gpu.Shape != null)
             {
                 // Opaque small meshes join the figures' streams; see-through ones keep their order in the buckets.
-                FieldStream(ReachMask(new Vector4(centre, gpu.Radius * scale))).Add(gpu.Shape, world, RlConvert.ToRl(color));
+                FieldStream(e.Mask).Add(e.Gpu.Shape, e.World, RlConvert.ToRl(e.Color));
                 continue;
             }
-            var key = (mesh.id, color);
-            if (!_meshBuckets.TryGetValue(key, out var bucket)) _meshBuckets[key] = bucket = new Bucket(gpu, mesh.id, color);
-            bucket.Gpu = gpu;
-            if (bucket.Count == 0) _frameBuckets.Add(bucket);
-            bucket.LastUsed = _frame;
-            bucket.Add(world);
+            AddToBucket(e.Renderer.mesh!, e.Gpu, e.Color, e.World);
         }
+        // The entries hold renderers: let go of them until the next frame.
+        Array.Clear(_entries, 0, _entryCount);
+    }
+
+    void AddToBucket(Mesh mesh, GpuMesh gpu, Color color, in Matrix4x4 world)
+    {
+        var key = (mesh.id, color);
+        if (!_meshBuckets.TryGetValue(key, out var bucket)) _meshBuckets[key] = bucket = new Bucket(gpu, mesh.id, color);
+        bucket.Gpu = gpu;
+        if (bucket.Count == 0) _frameBuckets.Add(bucket);
+        bucket.LastUsed = _frame;
+        bucket.Add(world);
     }
 
     /// <summary>
@@ -624,6 +743,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         // Meshes and colours nobody drew for a while (old scenes, faded colours) give their memory back.
         long old = _frame - 1200;
+        _layerPlan.Prune(1200);
         _evictBuckets.Clear();
         foreach (var (key, b) in _meshBuckets) if (b.LastUsed < old) _evictBuckets.Add(key);
         foreach (var key in _evictBuckets) _meshBuckets.Remove(key);
@@ -772,6 +892,8 @@ sealed unsafe class SceneRenderer : IDisposable
         foreach (var stream in _fieldStreams) stream?.Dispose();
         Array.Clear(_fieldStreams);
         _particleStream.Dispose();
+        _layerStream.Dispose();
+        _layerTarget.Dispose();
         if (_unlitLoaded) { RL.UnloadMaterial(_unlit); _unlitLoaded = false; }
         if (_ready)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Stickmen.Game;
@@ -192,6 +193,8 @@ public partial class Character
     /// scan in list order that stops replacing once its target is that close). Never clears the
     /// target. The opposing side's grid keeps this to a few cells even when every unit searches at once.
     /// </summary>
+    // Every unit searches in the same frames, too rarely for the search to be tiered up in time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void findCurrentTarget()
     {
         enemies = OpposingUnits();
@@ -244,6 +247,7 @@ public partial class Character
     }
 
     /// <summary>Attacks once any opponent is within 25 units, carrying the target it already had or the first live entry.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void findCurrentTargetDefense()
     {
         enemies = OpposingUnits();

@@ -129,16 +129,19 @@ public sealed class ParticleSystem : Behaviour
             if (!loop && _playTime >= duration) _playing = false;
         }
         var g = Physics.gravity * gravityModifier * dt;
-        int w = 0;
-        for (int i = 0; i < _count; i++)
+        var particles = _particles;
+        int w = 0, count = _count;
+        // Moved where they lie; a particle is copied only to close the gap a dead one left.
+        for (int i = 0; i < count; i++)
         {
-            var p = _particles[i];
+            ref var p = ref particles[i];
             p.age += dt;
             if (p.age >= p.lifetime) continue;
             p.velocity += g;
             p.position += p.velocity * dt;
             if (p.position.Y < 0.02f) { p.position.Y = 0.02f; p.velocity = new Vector3(p.velocity.X * 0.5f, 0, p.velocity.Z * 0.5f); }
-            _particles[w++] = p;
+            if (w != i) particles[w] = p;
+            w++;
         }
         _count = w;
     }

@@ -123,7 +123,7 @@ public sealed class GameObject : EngineObject
     {
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
-        _components.Add(component);
+        RefList.Append(_components, component);
         componentTypes |= TypeBit(component.GetType());
         if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (component is Rigidbody) rigidbodies++;

@@ -4,6 +4,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Stickmen.Platform;
 
@@ -102,6 +103,8 @@ internal static class Cloner
     {
         var nodes = plan.Nodes;
         var parts = plan.Parts;
+        // Stored without the array's type check: the array is exactly an EngineObject[].
+        ref var slots = ref MemoryMarshal.GetArrayDataReference(clones);
         GameObject? root = null;
         for (int n = 0; n < nodes.Length; n++)
         {
@@ -109,8 +112,8 @@ internal static class Cloner
             var src = node.Source;
             var go = new GameObject(src.name, src._components.Count) { tag = src.tag, layer = src.layer };
             if (!src.activeSelf) go.SetActive(false);
-            clones[node.Slot] = go;
-            clones[node.Slot + 1] = go.transform;
+            Unsafe.Add(ref slots, node.Slot) = go;
+            Unsafe.Add(ref slots, node.Slot + 1) = go.transform;
             if (node.Parent >= 0) Unsafe.As<GameObject>(clones[nodes[node.Parent].Slot])!.transform.AttachChildRaw(go.transform);
             go.transform.CopyLocalFrom(src.transform);
             go.OnParentChanged();
@@ -126,7 +129,7 @@ internal static class Cloner
                     // The same type: the template's entry saves every clone its own look-up.
                     made._typeInfo = from.typeInfo;
                 }
-                clones[part.Slot] = copy;
+                Unsafe.Add(ref slots, part.Slot) = copy;
                 go.AddComponent(copy);
             }
             if (node.ChildCount > 0) go.transform.ReserveChildren(node.ChildCount);

@@ -161,6 +161,26 @@ public sealed class InstantiateTests : HostTest
     }
 
     [Fact]
+    public void A_template_changed_after_its_first_clone_is_cloned_as_it_is_now()
+    {
+        var template = BuildTemplate(new GameObject("Outside"));
+        EngineObject.Instantiate(template);
+        host.Resources.Register("Parts/Plume", () => new GameObject("Plume"));
+        var plume = Resources.Load<GameObject>("Parts/Plume")!;
+        plume.transform.SetParent(template.transform.Find("Head"), false);
+        template.GetComponent<Holder>()!.outside = plume;
+        template.AddComponent<Probe>();
+
+        var clone = EngineObject.Instantiate(template);
+
+        var clonedPlume = clone.transform.Find("Head")!.Find("Plume");
+        Assert.NotNull(clonedPlume);
+        Assert.Same(clonedPlume!.gameObject, clone.GetComponent<Holder>()!.outside);
+        Assert.NotNull(clone.GetComponent<Probe>());
+        Assert.Null(template.transform.Find("Head")!.Find("Plume")!.GetComponent<Probe>());
+    }
+
+    [Fact]
     public void A_clone_is_deep_with_references_into_the_template_pointing_into_the_clone()
     {
         var outside = new GameObject("Outside");

@@ -62,13 +62,22 @@ public sealed class GameObject : EngineObject
         transform.position = position;
     }
 
-    string? _cloneNameOf, _cloneName;
+    /// <summary>What an object that is cloned keeps for its clones (only templates, mostly, so not a field each).</summary>
+    internal sealed class CloneFacts
+    {
+        public string? NameOf, Name;
+        /// <summary>The plan of the tree below, once cloned (see <see cref="Cloner"/>).</summary>
+        public ClonePlan? Plan;
+    }
+
+    internal CloneFacts? cloneFacts;
 
     /// <summary>The name its clones take, "(Clone)" added; made again only when the name changes.</summary>
     internal string CloneName()
     {
-        if (!ReferenceEquals(_cloneNameOf, name)) { _cloneNameOf = name; _cloneName = name + "(Clone)"; }
-        return _cloneName!;
+        var facts = cloneFacts ??= new CloneFacts();
+        if (!ReferenceEquals(facts.NameOf, name)) { facts.NameOf = name; facts.Name = name + "(Clone)"; }
+        return facts.Name!;
     }
 
     public bool activeSelf => _activeSelf;
@@ -114,7 +123,7 @@ public sealed class GameObject : EngineObject
     {
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
-        _components.Add(component);
+        RefList.Append(_components, component);
         componentTypes |= TypeBit(component.GetType());
         if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (component is Rigidbody) rigidbodies++;

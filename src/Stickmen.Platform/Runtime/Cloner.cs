@@ -4,6 +4,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Stickmen.Platform;
 
@@ -49,6 +50,7 @@ internal static class Cloner
         bool pooled = source.pooledTemplate && original is GameObject && !host.BuildingPrefabs;
         if (pooled && host.Pools.TryTake(source) is { } kept)
             return (T)(object)host.Pools.Revive(kept, new Placement(position, rotation, parent));
+        if (!pooled && PlanOf(source) is { } plan) return Instantiate(plan, original, source, position, rotation, parent);
         // A pooled instance keeps its map for its next lives; any other clone borrows a spare one.
         var clonePass = pooled ? new CloneMap(new Dictionary<EngineObject, EngineObject>(CountTree(source), ReferenceEqualityComparer.Instance)) : TakeMap(CountTree(source));
         var map = clonePass.Map;
@@ -69,6 +71,80 @@ internal static class Cloner
         }
         if (pooled) clone.poolEntry = new PrefabPool.Entry(source, map);
         return result;
+    }
+
+    /// <summary>As the map-filling clone below, from the template's plan: the same objects made in the same order, the same fields copied.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static T Instantiate<T>(ClonePlan plan, T original, GameObject source, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
+    {
+        var host = Host.Current;
+        var pass = plan.TakePass();
+        var clones = pass.Clones;
+        T result;
+        using (host.Deferring())
+        {
+            var clone = Make(plan, clones);
+            clone.name = source.CloneName();
+            if (parent != null) clone.transform.SetParent(parent, false);
+            if (position.HasValue) clone.transform.position = position.Value;
+            if (rotation.HasValue) clone.transform.rotation = rotation.Value;
+            foreach (ref readonly var part in plan.Parts.AsSpan())
+                Unsafe.As<Recipe>(part.Recipe).Copy(part.Source, clones[part.Slot]!, pass.Remap);
+            result = original is GameObject ? (T)(object)clone : (T)clones[plan.SlotOf(original)]!;
+            // Given back before the Awakes at the end of the scope, which may clone in turn.
+            plan.GiveBack(pass);
+        }
+        return result;
+    }
+
+    /// <summary>The template's objects and components made from its plan, each object attached to its parent's clone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static GameObject Make(ClonePlan plan, EngineObject?[] clones)
+    {
+        var nodes = plan.Nodes;
+        var parts = plan.Parts;
+        // Stored without the array's type check: the array is exactly an EngineObject[].
+        ref var slots = ref MemoryMarshal.GetArrayDataReference(clones);
+        GameObject? root = null;
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            ref readonly var node = ref nodes[n];
+            var src = node.Source;
+            var go = new GameObject(src.name, src._components.Count) { tag = src.tag, layer = src.layer };
+            if (!src.activeSelf) go.SetActive(false);
+            Unsafe.Add(ref slots, node.Slot) = go;
+            Unsafe.Add(ref slots, node.Slot + 1) = go.transform;
+            if (node.Parent >= 0) Unsafe.As<GameObject>(clones[nodes[node.Parent].Slot])!.transform.AttachChildRaw(go.transform);
+            go.transform.CopyLocalFrom(src.transform);
+            go.OnParentChanged();
+            for (int p = node.FirstPart, end = node.FirstPart + node.PartCount; p < end; p++)
+            {
+                ref readonly var part = ref parts[p];
+                var copy = Unsafe.As<Component>(Unsafe.As<Recipe>(part.Recipe).Make());
+                if (part.IsBehaviour)
+                {
+                    var made = Unsafe.As<Behaviour>(copy);
+                    var from = Unsafe.As<Behaviour>(part.Source);
+                    made.enabled = from.enabled;
+                    // The same type: the template's entry saves every clone its own look-up.
+                    made._typeInfo = from.typeInfo;
+                }
+                Unsafe.Add(ref slots, part.Slot) = copy;
+                go.AddComponent(copy);
+            }
+            if (node.ChildCount > 0) go.transform.ReserveChildren(node.ChildCount);
+            root ??= go;
+        }
+        return root!;
+    }
+
+    /// <summary>The plan of the tree below a template object, made again when the tree has changed since; null when it cannot have one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ClonePlan? PlanOf(GameObject source)
+    {
+        var facts = source.cloneFacts ??= new GameObject.CloneFacts();
+        if (facts.Plan is { } plan && plan.Matches(source)) return plan;
+        return facts.Plan = ClonePlan.Build(source, static c => RecipeOf(c));
     }
 
     /// <summary>A clone's map from template objects to their copies, with its remap bound once.</summary>

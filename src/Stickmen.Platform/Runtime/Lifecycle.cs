@@ -11,7 +11,7 @@ public sealed class Lifecycle
 {
     readonly Host _host;
     int _deferDepth;
-    List<Component> _deferred = new(), _deferredSpare = new();
+    List<Behaviour> _deferred = new(), _deferredSpare = new();
     readonly List<Behaviour> _pendingStart = new();
     // Whether the pending starts came in start order so far, judged as each arrives (while it is in
     // the cache): a spawn queues thousands in order, and a pass over them all to find that out
@@ -46,11 +46,10 @@ public sealed class Lifecycle
         if (--_deferDepth > 0) return;
         // Take the batch first: an Awake may open and close a scope of its own (which then fills the spare).
         var batch = _deferred;
-        _deferred = _deferredSpare.Count == 0 ? _deferredSpare : new List<Component>();
+        _deferred = _deferredSpare.Count == 0 ? _deferredSpare : new List<Behaviour>();
         try
         {
-            foreach (var c in batch)
-                if (c is Behaviour b) Activate(b);
+            foreach (var b in batch) Activate(b);
         }
         finally
         {
@@ -65,7 +64,7 @@ public sealed class Lifecycle
         c.OnAttachedLive();
         if (c is not Behaviour b) return;
         b.creationSeq = _seq++;
-        if (_deferDepth > 0) _deferred.Add(b);
+        if (_deferDepth > 0) RefList.Append(_deferred, b);
         else Activate(b);
     }
 
@@ -125,7 +124,7 @@ public sealed class Lifecycle
         if (order < _lastPendingOrder || (order == _lastPendingOrder && seq < _lastPendingSeq)) _pendingInOrder = false;
         _lastPendingOrder = order;
         _lastPendingSeq = seq;
-        _pendingStart.Add(b);
+        RefList.Append(_pendingStart, b);
     }
 
     void Deactivate(Behaviour b)

@@ -35,6 +35,25 @@ public sealed class Holder : Behaviour
 public sealed class FindTests : HostTest
 {
     [Fact]
+    public void A_search_of_a_tree_for_one_type_finds_what_was_added_or_moved_below_it_later()
+    {
+        var root = new GameObject("Root");
+        var child = new GameObject("Child", Vector3.Zero, root.transform);
+        var grandchild = new GameObject("Grandchild", Vector3.Zero, child.transform);
+        var side = new GameObject("Side", Vector3.Zero, root.transform);
+        Assert.Empty(root.GetComponentsInChildren<Holder>());
+        var added = grandchild.AddComponent<Holder>();
+        var other = new GameObject("Other");
+        var moved = other.AddComponent<Holder>();
+        other.transform.SetParent(side.transform);
+
+        Assert.Equal(new[] { added, moved }, root.GetComponentsInChildren<Holder>());
+        Assert.Equal(new[] { moved }, side.GetComponentsInChildren<Holder>());
+        other.transform.SetParent(null);
+        Assert.Equal(new[] { added }, root.GetComponentsInChildren<Holder>());
+    }
+
+    [Fact]
     public void Find_by_name_tag_and_type_skips_inactive_objects_and_disabled_components()
     {
         var alpha = new GameObject("Alpha") { tag = "Red" };

@@ -28,6 +28,11 @@ public sealed class GameObject : EngineObject
     /// object without that bit and never opens its components.
     /// </summary>
     internal ulong componentTypes;
+    /// <summary>
+    /// The bits of <see cref="componentTypes"/> of this object and every object ever below it (never
+    /// cleared either): a search of the tree for one exact type leaves out a branch without its bit.
+    /// </summary>
+    internal ulong treeTypes;
 
     public string tag = Untagged;
     public int layer;
@@ -51,7 +56,7 @@ public sealed class GameObject : EngineObject
         isPrefab = host == null || host.BuildingPrefabs;
         transform = new Transform { _gameObject = this };
         _components.Add(transform);
-        componentTypes = TransformBit;
+        componentTypes = treeTypes = TransformBit;
         if (!isPrefab) host!.Objects.Register(this);
     }
 
@@ -124,11 +129,25 @@ public sealed class GameObject : EngineObject
         if (component._gameObject != null) throw new InvalidOperationException("Component already attached.");
         component._gameObject = this;
         RefList.Append(_components, component);
-        componentTypes |= TypeBit(component.GetType());
+        ulong bit = TypeBit(component.GetType());
+        componentTypes |= bit;
+        NoteTreeTypes(bit);
         if (component is Behaviour b && b.typeInfo.HasContactCallback) contactListeners++;
         if (component is Rigidbody) rigidbodies++;
         if (!isPrefab && live) Host.Current.Lifecycle.ComponentAdded(component);
         return component;
+    }
+
+    /// <summary>Adds type bits to this object's tree and those of the objects above it.</summary>
+    internal void NoteTreeTypes(ulong bits)
+    {
+        // An object above holds every bit of those below: once one has them all, so do the rest.
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var go = t._gameObject!;
+            if ((go.treeTypes & bits) == bits) return;
+            go.treeTypes |= bits;
+        }
     }
 
     /// <summary>The bit of <see cref="componentTypes"/> that stands for components of exactly this type.</summary>
@@ -223,7 +242,7 @@ public sealed class GameObject : EngineObject
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectOfType(List<Component> into, Type type, ulong bit, bool includeInactive)
     {
-        if (!includeInactive && !_activeInHierarchy && !isPrefab) return;
+        if ((treeTypes & bit) == 0 || (!includeInactive && !_activeInHierarchy && !isPrefab)) return;
         if ((componentTypes & bit) != 0)
             foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components))
                 if (c.GetType() == type && !c.destroyed) into.Add(c);

@@ -108,7 +108,7 @@ public sealed class Transform : Component
         var wp = position; var wr = rotation; var ws = lossyScale;
         _parent?._children.Remove(this);
         _parent = newParent;
-        newParent?.OwnChildren.Add(this);
+        if (newParent != null) newParent.AddChild(this);
         if (worldPositionStays)
         {
             position = wp; rotation = wr;
@@ -201,6 +201,12 @@ public sealed class Transform : Component
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-    internal void AttachChildRaw(Transform child) { child._parent = this; OwnChildren.Add(child); }
+    internal void AttachChildRaw(Transform child) { child._parent = this; AddChild(child); }
+
+    void AddChild(Transform child)
+    {
+        OwnChildren.Add(child);
+        _gameObject?.NoteTreeTypes(child._gameObject!.treeTypes);
+    }
     internal void ClearParentRaw() => _parent = null;
 }

@@ -12,14 +12,14 @@ public sealed class Lifecycle
     readonly Host _host;
     int _deferDepth;
     List<Behaviour> _deferred = new(), _deferredSpare = new();
-    readonly List<Behaviour> _pendingStart = new();
+    List<Behaviour> _pendingStart = new();
     // Whether the pending starts came in start order so far, judged as each arrives (while it is in
     // the cache): a spawn queues thousands in order, and a pass over them all to find that out
     // again would fetch every one of them from memory once more.
     bool _pendingInOrder = true;
     int _lastPendingOrder = int.MinValue;
     long _lastPendingSeq = long.MinValue;
-    readonly List<Behaviour> _startBatch = new();
+    List<Behaviour> _startBatch = new();
     readonly FrameList _updates = new(late: false), _lateUpdates = new(late: true);
     long _seq;
     readonly List<EngineObject> _destroyQueue = new();
@@ -141,8 +141,8 @@ public sealed class Lifecycle
         // Components created by a Start run in the same frame, after the current batch.
         for (int guard = 0; _pendingStart.Count > 0 && guard < 16; guard++)
         {
-            _startBatch.Clear();
-            _startBatch.AddRange(_pendingStart);
+            // The pending list becomes the batch, and the batch's emptied list takes what these starts queue.
+            (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
             bool inOrder = _pendingInOrder;
             _pendingStart.Clear();
             _pendingInOrder = true;

@@ -19,7 +19,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public RlMesh Mesh;
         public int Version;
         public bool Valid;
-        public Vector3 Center;
+        public Vector3 Center, Size;
         public float Radius;
         public long LastUsed;
         public string Name = "";
@@ -505,7 +505,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
             var color = r.color;
             bool shown = color.a > 0.001f && Visible(centre, gpu.Radius * scale);
-            int mask = shown ? ReachMask(new Vector4(centre, gpu.Radius * scale)) : 0;
+            int mask = shown ? ReachMask(centre, LightReach.WorldHalfSize(gpu.Size, world)) : 0;
             bool inLayer = false, candidate = false;
             // Only opaque meshes no point light reaches: a flickering fire light changes what it reaches every frame.
             if (layer) inLayer = _layerPlan.Offer(r, world, color, mesh.id, mesh.version, shown && color.a >= 0.999f && mask == 0, out candidate);
@@ -659,6 +659,22 @@ sealed unsafe class SceneRenderer : IDisposable
         return mask;
     }
 
+    /// <summary>
+    /// The point lights whose reach touches a mesh's world box, bit i for light i. A light adds
+    /// exactly nothing beyond its range, so a mesh it does not reach looks the same drawn without
+    /// it; for the flat ground tiles a box is far tighter than a sphere.
+    /// </summary>
+    int ReachMask(Vector3 centre, Vector3 halfSize)
+    {
+        int mask = 0;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var p = _pointPos[i];
+            if (LightReach.Touches(new Vector3(p.X, p.Y, p.Z), p.W, centre, halfSize)) mask |= 1 << i;
+        }
+        return mask;
+    }
+
     /// <summary>Set to collect one line per instanced draw of the next frames (mesh, colour, shader, instances, triangles).</summary>
     public List<string>? DrawLog;
 
@@ -723,6 +739,7 @@ sealed unsafe class SceneRenderer : IDisposable
         g.Mesh = rm;
         g.Shape = n <= MeshStream.MaxShapeVertices ? new MeshStream.Shape(m, normals) : null;
         g.Center = (min + max) * 0.5f;
+        g.Size = max - min;
         g.Radius = MathF.Max(1e-4f, (max - min).Length() * 0.5f);
         return true;
     }

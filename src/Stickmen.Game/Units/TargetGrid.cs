@@ -48,6 +48,16 @@ public sealed class TargetGrid
     int _width, _height;
     int[] _cellStart = new int[65];
     int[] _items = new int[64];
+    // The positions again in cell order (beside _items): a cell's units are read from one stretch of memory.
+    Vector3[] _cellPositions = new Vector3[64];
+    // The same again column by column (cell x * height + z): a ring's side, row or column, is one
+    // stretch of units, read at once however many of its cells are empty.
+    int[] _columnStart = new int[65];
+    int[] _columnItems = new int[64];
+    Vector3[] _columnPositions = new Vector3[64];
+    // The slot the last search found: the next searcher (most often a neighbour) starts from it, so
+    // its rings are narrowed from the first. Only the work depends on it, never the answer.
+    int _lastFound = -1;
     int[] _cellOf = new int[64];
     int[] _fill = new int[64];
     // Per row and per column, the first and last cell that holds anyone (lo > hi when none): rings skip the empty stretches.
@@ -135,6 +145,9 @@ public sealed class TargetGrid
             _units = new GameObject[size];
             _positions = new Vector3[size];
             _items = new int[size];
+            _cellPositions = new Vector3[size];
+            _columnItems = new int[size];
+            _columnPositions = new Vector3[size];
             _cellOf = new int[size];
             _dead = new bool[size];
         }
@@ -158,6 +171,7 @@ public sealed class TargetGrid
             if (p.Z > maxZ) maxZ = p.Z;
         }
         _count = n;
+        _lastFound = -1;
         Array.Clear(_dead, 0, n);
         if (n == 0 || !onGrid)
         {
@@ -192,7 +206,29 @@ public sealed class TargetGrid
         if (_fill.Length < cells) _fill = new int[Math.Max(cells, _fill.Length * 2)];
         var fill = _fill;
         for (int c = 0; c < cells; c++) fill[c] = _cellStart[c];
-        for (int s = 0; s < n; s++) _items[fill[_cellOf[s]]++] = s;
+        for (int s = 0; s < n; s++)
+        {
+            int k = fill[_cellOf[s]]++;
+            _items[k] = s;
+            _cellPositions[k] = _positions[s];
+        }
+        if (_columnStart.Length < cells + 1) _columnStart = new int[Math.Max(cells + 1, _columnStart.Length * 2)];
+        Array.Clear(_columnStart, 0, cells + 1);
+        for (int s = 0; s < n; s++)
+        {
+            int c = _cellOf[s], z = c / _width;
+            int t = (c - z * _width) * _height + z;
+            _cellOf[s] = t;
+            _columnStart[t + 1]++;
+        }
+        for (int t = 0; t < cells; t++) _columnStart[t + 1] += _columnStart[t];
+        for (int t = 0; t < cells; t++) fill[t] = _columnStart[t];
+        for (int s = 0; s < n; s++)
+        {
+            int k = fill[_cellOf[s]]++;
+            _columnItems[k] = s;
+            _columnPositions[k] = _positions[s];
+        }
 
         if (_rowLo.Length < _height) { _rowLo = new int[_height * 2]; _rowHi = new int[_height * 2]; }
         if (_colLo.Length < _width) { _colLo = new int[_width * 2]; _colHi = new int[_width * 2]; }
@@ -202,7 +238,7 @@ public sealed class TargetGrid
         Array.Fill(_colHi, -1, 0, _width);
         for (int s = 0; s < n; s++)
         {
-            int c = _cellOf[s], z = c / _width, x = c - z * _width;
+            int t = _cellOf[s], x = t / _height, z = t - x * _height;
             if (x < _rowLo[z]) _rowLo[z] = x;
             if (x > _rowHi[z]) _rowHi[z] = x;
             if (z < _colLo[x]) _colLo[x] = z;
@@ -315,7 +351,7 @@ public sealed class TargetGrid
             {
                 int s = _items[k];
                 if (s >= best) break;
-                if (Vector3.Distance(_positions[s], from) <= radius && Valid(s)) { best = s; break; }
+                if (Vector3.Distance(_cellPositions[k], from) <= radius && Valid(s)) { best = s; break; }
             }
         }
         return best == int.MaxValue ? -1 : best;
@@ -327,6 +363,12 @@ public sealed class TargetGrid
     {
         int best = -1;
         float bestDistance = float.PositiveInfinity;
+        int seed = _lastFound;
+        if (seed >= 0 && !_dead[seed])
+        {
+            best = seed;
+            bestDistance = Vector3.Distance(_positions[seed], from);
+        }
         int qx = (int)MathF.Floor((from.X - _minX) * _inverseCell);
         int qz = (int)MathF.Floor((from.Z - _minZ) * _inverseCell);
         int k0 = Math.Max(0, Math.Max(Math.Max(-qx, qx - (_width - 1)), Math.Max(-qz, qz - (_height - 1))));
@@ -347,12 +389,13 @@ public sealed class TargetGrid
             }
             if (best < 0) continue;
             // What is not yet looked at lies outside the square of rings 0..k around the point's cell.
-            float outside = MathF.Min(
-                MathF.Min(from.X - (_minX + (qx - k) * _cellSize), _minX + (qx + k + 1) * _cellSize - from.X),
-                MathF.Min(from.Z - (_minZ + (qz - k) * _cellSize), _minZ + (qz + k + 1) * _cellSize - from.Z));
+            float outside = Smaller(
+                Smaller(from.X - (_minX + (qx - k) * _cellSize), _minX + (qx + k + 1) * _cellSize - from.X),
+                Smaller(from.Z - (_minZ + (qz - k) * _cellSize), _minZ + (qz + k + 1) * _cellSize - from.Z));
             if (bestDistance < outside - Slack) break;
         }
         distance = bestDistance;
+        _lastFound = best;
         return best;
     }
 
@@ -368,7 +411,8 @@ public sealed class TargetGrid
             if (BandDistance(from.Z, _minZ + z * _cellSize) > reach) return;
             Narrow(from.X, reach, _minX, ref xa, ref xb);
         }
-        for (int x = xa; x <= xb; x++) Visit(x, z, ref best, ref bestDistance, from);
+        int row = z * _width;
+        Scan(_cellStart[row + xa], _cellStart[row + xb + 1], _items, _cellPositions, ref best, ref bestDistance, from);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -383,20 +427,52 @@ public sealed class TargetGrid
             if (BandDistance(from.X, _minX + x * _cellSize) > reach) return;
             Narrow(from.Z, reach, _minZ, ref za, ref zb);
         }
-        for (int z = za; z <= zb; z++) Visit(x, z, ref best, ref bestDistance, from);
+        int column = x * _height;
+        Scan(_columnStart[column + za], _columnStart[column + zb + 1], _columnItems, _columnPositions, ref best, ref bestDistance, from);
+    }
+
+    /// <summary>Units start..end of one order: the nearest so far, the earlier slot on a tie.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
+    void Scan(int start, int end, int[] items, Vector3[] positions, ref int best, ref float bestDistance, Vector3 from)
+    {
+        for (int k = start; k < end; k++)
+        {
+            float d = Vector3.Distance(positions[k], from);
+            if (d > bestDistance) continue;
+            int s = items[k];
+            if (d == bestDistance && (best < 0 ? d == float.PositiveInfinity : s > best)) continue;
+            if (!Valid(s)) continue;
+            best = s;
+            bestDistance = d;
+        }
     }
 
     /// <summary>How far a coordinate is from the band of cells that starts at <paramref name="start"/>.</summary>
-    float BandDistance(float v, float start) => MathF.Max(0f, MathF.Max(start - v, v - (start + _cellSize)));
+    float BandDistance(float v, float start) => Gap(start - v, v - (start + _cellSize));
+
+    // Plain comparisons: every value here is finite, and MathF's minimum and maximum pay for NaN and
+    // signed-zero rules with a long sequence per call, several per cell visited.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Smaller(float a, float b) => a < b ? a : b;
+
+    /// <summary>The larger of the two, or 0 when both are below it: how far a point lies outside a band.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Gap(float before, float after)
+    {
+        float m = before > after ? before : after;
+        return m > 0f ? m : 0f;
+    }
 
     /// <summary>
-    /// Narrows lo..hi to the cells whose band comes within <paramref name="reach"/> of the coordinate,
-    /// with a cell to spare on either side: <see cref="Visit"/> decides each cell, this only skips the plainly far.
+    /// Narrows lo..hi to the cells a unit within <paramref name="reach"/> of the coordinate can be in: units
+    /// are put in cells by the same rounded sum, which never runs backwards, and the reach's slack covers
+    /// the distance's own rounding. The distances then decide.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Narrow(float v, float reach, float min, ref int lo, ref int hi)
     {
-        float a = (v - reach - min) * _inverseCell - 1f, b = (v + reach - min) * _inverseCell + 1f;
-        if (a > hi || b < lo) { lo = hi + 1; return; }
+        float a = (v - reach - min) * _inverseCell, b = (v + reach - min) * _inverseCell;
+        if (a >= hi + 1 || b < lo) { lo = hi + 1; return; }
         if (a > lo) lo = (int)a;
         if (b < hi) hi = (int)b;
     }
@@ -411,15 +487,16 @@ public sealed class TargetGrid
         {
             // A cell wholly farther than the best so far holds nothing as near: its units need no distance.
             float x0 = _minX + x * _cellSize, z0 = _minZ + z * _cellSize;
-            float dx = MathF.Max(0f, MathF.Max(x0 - from.X, from.X - (x0 + _cellSize)));
-            float dz = MathF.Max(0f, MathF.Max(z0 - from.Z, from.Z - (z0 + _cellSize)));
+            float dx = Gap(x0 - from.X, from.X - (x0 + _cellSize));
+            float dz = Gap(z0 - from.Z, from.Z - (z0 + _cellSize));
             float reach = bestDistance + CellSlack;
             if (dx * dx + dz * dz > reach * reach) return;
         }
         for (int k = _cellStart[c], end = _cellStart[c + 1]; k < end; k++)
         {
+            float d = Vector3.Distance(_cellPositions[k], from);
+            if (d > bestDistance) continue;
             int s = _items[k];
-            float d = Vector3.Distance(_positions[s], from);
             if (d > bestDistance || (d == bestDistance && (best < 0 ? d == float.PositiveInfinity : s > best))) continue;
             if (!Valid(s)) continue;
             best = s;

@@ -109,26 +109,14 @@ internal static class Cloner
         for (int n = 0; n < nodes.Length; n++)
         {
             ref readonly var node = ref nodes[n];
-            var src = node.Source;
-            var go = new GameObject(src.name, src._components.Count) { tag = src.tag, layer = src.layer };
-            if (!src.activeSelf) go.SetActive(false);
+            var parent = node.Parent >= 0 ? Unsafe.As<GameObject>(clones[nodes[node.Parent].Slot])!.transform : null;
+            var go = MakeObject(node.Source, parent);
             Unsafe.Add(ref slots, node.Slot) = go;
             Unsafe.Add(ref slots, node.Slot + 1) = go.transform;
-            if (node.Parent >= 0) Unsafe.As<GameObject>(clones[nodes[node.Parent].Slot])!.transform.AttachChildRaw(go.transform);
-            go.transform.CopyLocalFrom(src.transform);
-            go.OnParentChanged();
             for (int p = node.FirstPart, end = node.FirstPart + node.PartCount; p < end; p++)
             {
                 ref readonly var part = ref parts[p];
-                var copy = Unsafe.As<Component>(Unsafe.As<Recipe>(part.Recipe).Make());
-                if (part.IsBehaviour)
-                {
-                    var made = Unsafe.As<Behaviour>(copy);
-                    var from = Unsafe.As<Behaviour>(part.Source);
-                    made.enabled = from.enabled;
-                    // The same type: the template's entry saves every clone its own look-up.
-                    made._typeInfo = from.typeInfo;
-                }
+                var copy = MakeComponent(part.Source, Unsafe.As<Recipe>(part.Recipe), part.IsBehaviour);
                 Unsafe.Add(ref slots, part.Slot) = copy;
                 go.AddComponent(copy);
             }
@@ -192,24 +180,14 @@ internal static class Cloner
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var components = src._components;
-        var go = new GameObject(src.name, components.Count) { tag = src.tag, layer = src.layer };
-        if (!src.activeSelf) go.SetActive(false);
+        var go = MakeObject(src, parent);
         map[src] = go;
         map[src.transform] = go.transform;
-        if (parent != null) parent.AttachChildRaw(go.transform);
-        go.transform.CopyLocalFrom(src.transform);
-        go.OnParentChanged();
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c is Transform || c.destroyed) continue;
-            var copy = (Component)RecipeOf(c).Make();
-            if (c is Behaviour sb && copy is Behaviour db)
-            {
-                db.enabled = sb.enabled;
-                // The same type: the template's entry saves every clone its own look-up.
-                db._typeInfo = sb.typeInfo;
-            }
+            var copy = MakeComponent(c, RecipeOf(c), c is Behaviour);
             map[c] = copy;
             go.AddComponent(copy);
         }
@@ -217,6 +195,34 @@ internal static class Cloner
         if (children.Count > 0) go.transform.ReserveChildren(children.Count);
         for (int i = 0; i < children.Count; i++) CloneTree(children[i].gameObject, go.transform, map);
         return go;
+    }
+
+    /// <summary>A template object's copy, without its components: name, tag, layer, active state and local placement under its parent's copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static GameObject MakeObject(GameObject src, Transform? parent)
+    {
+        var go = new GameObject(src.name, src._components.Count) { tag = src.tag, layer = src.layer };
+        if (!src.activeSelf) go.SetActive(false);
+        parent?.AttachChildRaw(go.transform);
+        go.transform.CopyLocalFrom(src.transform);
+        go.OnParentChanged();
+        return go;
+    }
+
+    /// <summary>A fresh component of the template component's type, not yet attached; its fields are copied once the whole tree is made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Component MakeComponent(Component src, Recipe recipe, bool isBehaviour)
+    {
+        var copy = Unsafe.As<Component>(recipe.Make());
+        if (isBehaviour)
+        {
+            var made = Unsafe.As<Behaviour>(copy);
+            var from = Unsafe.As<Behaviour>(src);
+            made.enabled = from.enabled;
+            // The same type: the template's entry saves every clone its own look-up.
+            made._typeInfo = from.typeInfo;
+        }
+        return copy;
     }
 
     /// <summary>How a template's component is cloned, kept on it for its next clones.</summary>

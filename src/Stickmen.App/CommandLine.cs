@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? ScriptFile;
     public string? Screenshot;
     public bool Editor;
+    /// <summary>Still screens left alone draw every step instead of at their idle rate (for measuring the full rate).</summary>
+    public bool NoIdleRate;
     public bool Help;
     public string? DumpSoundsDir;
 
@@ -28,6 +30,7 @@ public sealed class CommandLine
           --script FILE       scripted input, one action per line ("1.0 click \"Play\"")
           --screenshot FILE   (windowed) save a PNG of the last frame
           --editor            enable editor-only keys
+          --no-idle-rate      (windowed) draw every step, also on a still screen left alone
           --dump-sounds DIR   write every synthesised sound as a WAV file into DIR and exit
           --help              show this text
         """;
@@ -69,6 +72,7 @@ public sealed class CommandLine
                 case "--script": c.ScriptFile = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--editor": c.Editor = true; break;
+                case "--no-idle-rate": c.NoIdleRate = true; break;
                 case "--dump-sounds": c.DumpSoundsDir = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new Error($"unknown option '{a}'");

@@ -79,7 +79,7 @@ public sealed class GameRunner(CommandLine options, Host host, ScriptPlayer? scr
             // A slow machine drops time rather than spiralling.
             if (steps == MaxStepsPerFrame) backlog = 0;
             // A still screen left alone draws at its idle rate (the steps go on); a scripted run never idles.
-            float idleRate = script == null ? host.App.IdleFrameRate : 0;
+            float idleRate = script == null && !options.NoIdleRate ? host.App.IdleFrameRate : 0;
             if (idleRate > 0 && now - lastInput >= IdleAfterSeconds && backend.RealTime - lastDrawn < 1.0 / idleRate - Clock.FixedStep * 0.5)
             {
                 host.Audio.Device.Update();

@@ -45,21 +45,23 @@ public sealed class WindowPacingTests
     [Fact]
     public void A_still_screen_left_alone_draws_at_its_idle_rate_and_input_draws_every_step_again()
     {
-        int Renders(bool touched)
+        int Renders(bool touched, params string[] options)
         {
             using var host = new Host(new HostOptions { Settings = new MemorySettingsStore() });
             new GameObject("Set-up").AddComponent(new IdleRedraw { framesPerSecond = 20 });
             var window = new CountingWindow { Touched = touched };
-            new GameRunner(CommandLine.Parse(["--frames", "150"]), host, null).RunWindowed(window);
+            new GameRunner(CommandLine.Parse(["--frames", "150", .. options]), host, null).RunWindowed(window);
             Assert.Equal(150, host.Clock.frameCount);
             return window.Renders;
         }
 
         int alone = Renders(touched: false), touched = Renders(touched: true);
+        int fullRate = Renders(touched: false, "--no-idle-rate");
 
         // 2.5 s: a second at the full rate, then 20 a second: about 90 frames against about 150.
         Assert.InRange(alone, 60, 115);
         Assert.True(touched > alone + 25, $"{touched} frames drawn with input against {alone} without");
+        Assert.True(fullRate > alone + 25, $"{fullRate} frames drawn with --no-idle-rate against {alone} without");
     }
 
     [Fact]

@@ -48,20 +48,22 @@ public static class StressCases
     const int WarmSpawns = 3;
 
     /// <summary>The spawn frame in a host of its own: the "Game" scene loaded, both blocks created and registered, then the frame that starts them.</summary>
-    static (double Create, double Start) TimeSpawn(string playerType, string enemyType, int perSide)
+    static (double Create, double Start, long Faults) TimeSpawn(string playerType, string enemyType, int perSide)
     {
         GameStatics.ResetForNewProcess();
         try
         {
             using var host = new Host(Harness.GameHostOptions(1));
             LoadGameScene(host);
+            long faults = PageFaults();
             long t0 = Stopwatch.GetTimestamp();
             SpawnBlock(playerType, enemy: false, Ranks, perSide / Ranks);
             SpawnBlock(enemyType, enemy: true, Ranks, perSide / Ranks);
             double createMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             t0 = Stopwatch.GetTimestamp();
             host.Run(1);
-            return (createMs, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double startMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            return (createMs, startMs, PageFaults() - faults);
         }
         finally { GameStatics.ResetForNewProcess(); }
     }
@@ -71,8 +73,8 @@ public static class StressCases
         var (stats, notes, coldSpawnMs) = Fight(playerType, enemyType, perSide);
         // The same spawn again in new hosts once the fight's host is gone, the code now compiled as the fight left it.
         var warm = Enumerable.Range(0, WarmSpawns).Select(_ => TimeSpawn(playerType, enemyType, perSide)).OrderBy(t => t.Create + t.Start).ToList();
-        var (warmCreate, warmStart) = warm[warm.Count / 2];
-        notes.Add($"spawn frame warm (median of {WarmSpawns} in new hosts after this fight) {warmCreate + warmStart:0.0} ms: created and registered in {warmCreate:0.0} ms, start-ups in {warmStart:0.0} ms; all {string.Join(", ", warm.Select(t => $"{t.Create + t.Start:0.0}"))} ms");
+        var (warmCreate, warmStart, _) = warm[warm.Count / 2];
+        notes.Add($"spawn frame warm (median of {WarmSpawns} in new hosts after this fight) {warmCreate + warmStart:0.0} ms: created and registered in {warmCreate:0.0} ms, start-ups in {warmStart:0.0} ms; all {string.Join(", ", warm.Select(t => $"{t.Create + t.Start:0.0}"))} ms; page faults {string.Join(", ", warm.Select(t => $"{t.Faults:N0}"))}");
         notes.Add(Goals(playerType, perSide, stats, warmCreate + warmStart, coldSpawnMs));
         return new CaseResult(stats, notes);
     }
@@ -93,6 +95,7 @@ public static class StressCases
             // First in the process, this is the cold figure: the code it runs is compiled as it goes.
             bool first = !_spawnedBefore;
             _spawnedBefore = true;
+            long faults = PageFaults();
             long t0 = Stopwatch.GetTimestamp();
             var players = SpawnBlock(playerType, enemy: false, Ranks, files);
             var enemies = SpawnBlock(enemyType, enemy: true, Ranks, files);
@@ -100,6 +103,7 @@ public static class StressCases
             t0 = Stopwatch.GetTimestamp();
             host.Run(1);
             double startMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            faults = PageFaults() - faults;
             OrderAttack();
             float contactAt = RunToContact(host, players, enemies);
             Harness.WarmUp(host, 120);
@@ -109,7 +113,7 @@ public static class StressCases
             var frameMs = FrameStats.LastFrameMs;
             var notes = new List<string>
             {
-                $"spawn frame {createMs + startMs:0.0} ms{(first ? " (the first stress spawn of this process: cold)" : "")}: {2 * perSide:N0} units created and registered in {createMs:0.0} ms, their start-ups in {startMs:0.0} ms",
+                $"spawn frame {createMs + startMs:0.0} ms{(first ? " (the first stress spawn of this process: cold)" : "")}: {2 * perSide:N0} units created and registered in {createMs:0.0} ms, their start-ups in {startMs:0.0} ms; {faults:N0} page faults",
                 SearchFrames(frameMs),
                 $"first contact at {contactAt:0.0} s; timed from {host.Clock.timeSinceLevelLoad - Harness.Frames / 60f:0.0} s for {Harness.Frames / 60f:0.0} s",
                 $"alive: {playerType} {playersBefore:N0} -> {GameModel.PlayerTroops.Count:N0}, {enemyType} {enemiesBefore:N0} -> {GameModel.EnemyTroops.Count:N0}; fighting at the end: {Fighting(players) + Fighting(enemies):N0}",
@@ -138,6 +142,19 @@ public static class StressCases
             Debug.RemoveSink(log);
             GameStatics.ResetForNewProcess();
         }
+    }
+
+    /// <summary>Page faults of the process so far that the system served without reading a file (its first writes to fresh memory); 0 where unknown.</summary>
+    static long PageFaults()
+    {
+        try
+        {
+            // Fields after the command's closing parenthesis: state is the 3rd field, minflt the 10th.
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return long.Parse(fields[7], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { return 0; }
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ internal static class LoadCollector
 {
     static readonly object _gate = new();
 
+    /// <summary>How much of the memory set aside is mapped in at the load (<see cref="FreshMemory"/>): a spawn of 1,000 a side allocates about 16 MB.</summary>
+    internal const long MapAheadBytes = 32L << 20;
+
     public static void SceneLoaded(long budgetBytes)
     {
         if (budgetBytes <= 0) return;
@@ -25,6 +28,7 @@ internal static class LoadCollector
                 if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
                 if (!GC.TryStartNoGCRegion(budgetBytes))
                     Debug.LogWarning($"Collections after the scene load are not held back: {budgetBytes >> 20} MB could not be set aside");
+                else FreshMemory.MapAhead(Math.Min(budgetBytes, MapAheadBytes));
             }
             // The hold ended on its own between the check and the call: nothing to end.
             catch (InvalidOperationException) { }

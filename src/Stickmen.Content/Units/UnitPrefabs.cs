@@ -69,6 +69,8 @@ public static class UnitPrefabs
         BuildHealthBar(go, height);
         BuildSelectionRing(go);
         AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
+        // The tree is complete: a spawn's thousands of start-ups need not search it each.
+        if (!variant) go.GetComponent<Character>()!.FindPartsAhead();
         return go;
     }
 
@@ -251,6 +253,8 @@ public static class UnitPrefabs
         ring.transform.SetParent(unit.transform, false);
         ring.transform.localPosition = new Vector3(0, 0.03f, 0);
         ring.AddComponent(new MeshRenderer { mesh = _ring ??= Ring(0.55f, 0.7f, 24), sharedMaterial = new Material("Selected", new Color(1f, 0.9f, 0.2f)) });
+        // Hidden from the start, as the unit's start-up hides it: a clone then wakes nothing there.
+        ring.SetActive(false);
     }
 
     static Mesh Ring(float inner, float outer, int segments)

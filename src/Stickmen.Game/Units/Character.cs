@@ -94,8 +94,9 @@ public partial class Character : Behaviour, ISkeletonSummoner
     bool _targetIsFpsPlayer;
 
     // Caches filled at start-up, so per-frame code searches nothing.
-    Slider? _healthSlider;
-    Image? _healthFill;
+    // Found ahead on templates (FindPartsAhead), so clones take theirs.
+    [SerializeField] Slider? _healthSlider;
+    [SerializeField] Image? _healthFill;
     GameObject? _cachedTarget;
     Character? _cachedTargetCharacter;
     float _cachedTargetFactor = 1f;
@@ -152,22 +153,22 @@ public partial class Character : Behaviour, ISkeletonSummoner
             Debug.LogError($"Character on {name}: the unit has no NavMeshAgent; one is added");
             agent = gameObject.AddComponent<NavMeshAgent>();
         }
-        animators = GetComponentsInChildren<Animator>();
+        if (!PartsStillFound())
+        {
+            // What the template found is not this tree's any more: searched as if nothing had been found.
+            if (_partsFound) { dustEffect = null; _partsFound = false; }
+            FindParts();
+        }
         if (agent!.stoppingDistance < 0.1f) agent.stoppingDistance = 2.5f;
         defaultStoppingDistance = agent.stoppingDistance;
 
-        FindHealthBar();
-        var selectedTransform = transform.Find("selected object");
-        selectedObject = selectedTransform?.gameObject;
+        HideHealthBar();
         _ringSelected = false;
         if (selectedObject) selectedObject!.SetActive(false);
         else Debug.LogError($"Character on {name}: the unit template has no child \"selected object\"");
 
         if (_healthSlider) _healthSlider!.maxValue = lives;
         startLives = lives;
-
-        var dust = transform.Find("dust");
-        if (dust) dustEffect = dust!.GetComponent<ParticleSystem>();
 
         if (wizard) StartCoroutine(SummonSkeletons());
 
@@ -254,27 +255,60 @@ public partial class Character : Behaviour, ISkeletonSummoner
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void FindHealthBar()
+    /// <summary>
+    /// The look-ups of the start-up, made once on a template by its builder when its tree is
+    /// complete: a clone's references are then its own parts (cloning maps them), so its start-up
+    /// searches nothing. A tree changed since (a part gone or moved) is searched as before.
+    /// </summary>
+    public void FindPartsAhead()
     {
+        FindParts();
+        _partsFound = true;
+    }
+
+    // Set by FindPartsAhead on the template and copied to its clones.
+    [SerializeField] bool _partsFound;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool PartsStillFound()
+    {
+        if (!_partsFound) return false;
+        var t = transform;
+        return ChildOf(health, t) && ChildOf(healthbar, health!.transform) && ChildOf(selectedObject, t)
+            && (_healthSlider == null || ReferenceEquals(_healthSlider.gameObject, healthbar))
+            && (dustEffect == null || ChildOf(dustEffect.gameObject, t));
+    }
+
+    static bool ChildOf(GameObject? go, Transform parent) => IsAlive(go) && ReferenceEquals(go!.transform.parent, parent);
+
+    /// <summary>The unit's parts by name: "Health" with its "Healthbar", "selected object", "dust", and the animators below.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FindParts()
+    {
+        animators = GetComponentsInChildren<Animator>();
         health = transform.Find("Health")?.gameObject;
         healthbar = health ? health!.transform.Find("Healthbar")?.gameObject : null;
+        _healthSlider = healthbar ? healthbar!.GetComponent<Slider>() : null;
+        var fill = _healthSlider ? _healthSlider!.fillRect : null;
+        _healthFill = fill ? fill!.GetComponent<Image>() : null;
+        selectedObject = transform.Find("selected object")?.gameObject;
+        var dust = transform.Find("dust");
+        if (dust) dustEffect = dust!.GetComponent<ParticleSystem>();
+    }
+
+    void HideHealthBar()
+    {
         if (!health || !healthbar)
         {
             Debug.LogError($"Character on {name}: the unit template has no \"Health\" child with a \"Healthbar\"; no health bar is shown");
             if (health) health!.SetActive(false);
+            _healthSlider = null;
+            _healthFill = null;
             return;
         }
         health!.SetActive(false);
         _healthShown = false;
-        _healthSlider = healthbar!.GetComponent<Slider>();
-        if (!_healthSlider)
-        {
-            Debug.LogError($"Character on {name}: \"Healthbar\" has no Slider; no health bar is shown");
-            return;
-        }
-        var fill = _healthSlider!.fillRect;
-        _healthFill = fill ? fill!.GetComponent<Image>() : null;
+        if (!_healthSlider) Debug.LogError($"Character on {name}: \"Healthbar\" has no Slider; no health bar is shown");
     }
 
     /// <summary>Makes the unit an opponent; producers call it before the unit starts.</summary>

@@ -52,6 +52,7 @@ public sealed class PhysicsWorld
     // tried against every mover. A mover's candidates are then visited in list order, so the
     // callbacks come in the same order as testing every pair would give.
     const float CellSize = 4f;
+    // Inactive: switched off, or still and of no tag this step's movers meet.
     const byte Inactive = 0, Still = 1, Mover = 2;
     Collider[] _snapshot = [];
     Vector3[] _centers = [];
@@ -66,6 +67,8 @@ public sealed class PhysicsWorld
     readonly Dictionary<long, int> _cellHeads = new();
     readonly List<int> _large = new();
     float _largestHashed;
+    /// <summary>The tags this step's movers meet, when none of them meets every tag.</summary>
+    readonly List<string> _wanted = new();
 
     static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
     static long KeyOf(int x, int z) => ((long)x << 32) ^ (uint)z;
@@ -90,6 +93,11 @@ public sealed class PhysicsWorld
         _large.Clear();
         _largestHashed = 0f;
         bool anyMover = false;
+        // First the kinds, and the tags the movers meet: when every mover meets only some tags (a
+        // spawn's clearers among the new units), a still collider of another tag can be no mover's
+        // candidate, so it is neither measured nor hashed.
+        _wanted.Clear();
+        bool wantAll = false;
         for (int i = 0; i < count; i++)
         {
             var c = _colliders[i];
@@ -99,13 +107,25 @@ public sealed class PhysicsWorld
             var body = c.attachedRigidbody;
             if (body != null && ReferenceEquals(body._gameObject, c._gameObject)) _ownBodies[i] = body;
             bool moves = body != null && body.isActiveAndEnabled;
-            anyMover |= moves;
             _kinds[i] = moves ? Mover : Still;
+            _tags[i] = c._gameObject!.tag;
+            if (!moves) continue;
+            anyMover = true;
+            if (wantAll) continue;
+            if (c.contactTags is not { } tags) { wantAll = true; continue; }
+            foreach (var t in tags) if (!_wanted.Contains(t)) _wanted.Add(t);
+        }
+        if (!anyMover) return false;
+        for (int i = 0; i < count; i++)
+        {
+            byte kind = _kinds[i];
+            if (kind == Inactive) continue;
+            if (kind == Still && !wantAll && !_wanted.Contains(_tags[i])) { _kinds[i] = Inactive; continue; }
+            var c = _snapshot[i];
             var centre = c.worldCenter;
             float r = c.boundingRadius;
             _centers[i] = centre;
             _radii[i] = r;
-            _tags[i] = c._gameObject!.tag;
             if (r > CellSize) { _large.Add(i); continue; }
             _largestHashed = MathF.Max(_largestHashed, r);
             long key = KeyOf(CellOf(centre.X), CellOf(centre.Z));

@@ -64,12 +64,13 @@ public static class UnitPrefabs
 
         if (variant) AddVariant(host, go, r, figure);
         else AddCharacter(host, go, r, figure);
-        go.AddComponent<UnitColors>();
+        var colors = go.AddComponent<UnitColors>();
 
         BuildHealthBar(go, height);
         BuildSelectionRing(go);
         AddEffect(go, "dust", new Vector3(0, 0.05f, -0.2f), new Color(0.75f, 0.68f, 0.55f, 0.7f), 8, 0.5f);
-        // The tree is complete: a spawn's thousands of start-ups need not search it each.
+        // The tree is complete: a spawn's thousands of clones and start-ups need not search it each.
+        colors._figures = go.GetComponentsInChildren<StickFigureRenderer>(true);
         if (!variant) go.GetComponent<Character>()!.FindPartsAhead();
         return go;
     }
@@ -216,33 +217,34 @@ public static class UnitPrefabs
         return ps;
     }
 
-    static Mesh? _barQuad, _ring;
+    static Mesh? _barQuad, _barBack, _ring;
 
     /// <summary>A unit quad in the XY plane facing -Z, where the camera sees it from.</summary>
     static Mesh BarQuad() => _barQuad ??= Mesh.FlatShaded("BarQuad",
         [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)], [0, 2, 1, 0, 3, 2]);
 
+    /// <summary>The bar's dark back, 1.26 by 0.2 and a little behind the fill, as the holder draws it.</summary>
+    static Mesh BarBack() => _barBack ??= Mesh.FlatShaded("BarBack",
+        [new(-0.63f, -0.1f, 0.01f), new(0.63f, -0.1f, 0.01f), new(0.63f, 0.1f, 0.01f), new(-0.63f, 0.1f, 0.01f)], [0, 2, 1, 0, 3, 2]);
+
+    /// <summary>
+    /// Two objects: the holder, which draws the back, and "Healthbar", the slider that is its own
+    /// fill (the view scales it). Each unit has one, so each object fewer is thousands fewer in a spawn.
+    /// </summary>
     static void BuildHealthBar(GameObject unit, float height)
     {
         var holder = new GameObject("Health");
         holder.transform.SetParent(unit.transform, false);
         holder.transform.localPosition = new Vector3(0, BaseHeight + 0.45f, 0);
-
-        var back = new GameObject("Back");
-        back.transform.SetParent(holder.transform, false);
-        back.transform.localScale = new Vector3(1.26f, 0.2f, 1);
-        back.transform.localPosition = new Vector3(0, 0, 0.01f);
-        back.AddComponent(new MeshRenderer { mesh = BarQuad(), sharedMaterial = new Material("HealthBack", new Color(0.08f, 0.08f, 0.1f)) });
+        holder.AddComponent(new MeshRenderer { mesh = BarBack(), sharedMaterial = new Material("HealthBack", new Color(0.08f, 0.08f, 0.1f)) });
 
         var bar = new GameObject("Healthbar");
         bar.transform.SetParent(holder.transform, false);
-        var fillGo = new GameObject("Fill");
-        fillGo.transform.SetParent(bar.transform, false);
-        fillGo.AddComponent<RectTransform>();
-        var fillImage = fillGo.AddComponent(new Image { color = new Color(0, 1, 1) });
-        fillGo.transform.localScale = new Vector3(1.2f, 0.14f, 1);
-        var fillRenderer = fillGo.AddComponent(new MeshRenderer { mesh = BarQuad(), sharedMaterial = new Material("HealthFill", new Color(0, 1, 1)) });
-        var slider = bar.AddComponent(new Slider { maxValue = 100, fillRect = fillGo.GetComponent<RectTransform>(), interactable = false });
+        var fillRect = bar.AddComponent<RectTransform>();
+        var fillImage = bar.AddComponent(new Image { color = new Color(0, 1, 1) });
+        bar.transform.localScale = new Vector3(1.2f, 0.14f, 1);
+        var fillRenderer = bar.AddComponent(new MeshRenderer { mesh = BarQuad(), sharedMaterial = new Material("HealthFill", new Color(0, 1, 1)) });
+        var slider = bar.AddComponent(new Slider { maxValue = 100, fillRect = fillRect, interactable = false });
         slider.SetValueWithoutNotify(100);
         bar.AddComponent(new HealthBarView { slider = slider, fillImage = fillImage, fill = fillRenderer });
     }

@@ -107,7 +107,9 @@ public sealed class UnitPickerLookTests : BattleSceneTestBase
             Assert.True(u.health.activeSelf);
             var towardsUnit = Vector3.Normalize(u.transform.position - camera);
             Assert.True(Vector3.Dot(holder.forward, towardsUnit) > 0.95f, $"{u.name}'s bar does not face the camera");
-            widths.Add(holder.Find("Back")!.lossyScale.X);
+            // The dark back, drawn by the holder: its mesh's width in the world.
+            var back = holder.GetComponent<MeshRenderer>()!.mesh!.vertices;
+            widths.Add((back.Max(v => v.X) - back.Min(v => v.X)) * holder.lossyScale.X);
         }
         Assert.True(units[1].transform.localScale.X > units[0].transform.localScale.X * 1.3f);
         Assert.Equal(widths[0], widths[1], 3);

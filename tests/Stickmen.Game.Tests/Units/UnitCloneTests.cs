@@ -55,7 +55,8 @@ public sealed class UnitCloneTests : GameTestBase
         var clone = EngineObject.Instantiate(bar);
         Assert.Equal("Healthbar(Clone)", clone.gameObject.name);
         Assert.Null(clone.transform.parent);
-        Assert.Same(clone.gameObject.transform.Find("Fill")!.GetComponent<RectTransform>(), clone.fillRect);
+        Assert.Same(clone.GetComponent<RectTransform>(), clone.fillRect);
+        Assert.NotSame(bar.fillRect, clone.fillRect);
     }
 
     /// <summary>Walks both trees side by side, recording each template object's counterpart.</summary>

@@ -120,12 +120,15 @@ public sealed class PhysicsWorld
         {
             byte kind = _kinds[i];
             if (kind == Inactive) continue;
-            if (kind == Still && !wantAll && !_wanted.Contains(_tags[i])) { _kinds[i] = Inactive; continue; }
+            bool wanted = wantAll || _wanted.Contains(_tags[i]);
+            if (kind == Still && !wanted) { _kinds[i] = Inactive; continue; }
             var c = _snapshot[i];
             var centre = c.worldCenter;
             float r = c.boundingRadius;
             _centers[i] = centre;
             _radii[i] = r;
+            // A mover no mover meets searches but is never found: the clearers need not find each other.
+            if (!wanted) continue;
             if (r > CellSize) { _large.Add(i); continue; }
             _largestHashed = MathF.Max(_largestHashed, r);
             long key = KeyOf(CellOf(centre.X), CellOf(centre.Z));

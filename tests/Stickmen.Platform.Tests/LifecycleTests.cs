@@ -268,3 +268,51 @@ public sealed class LifecycleTests : HostTest
         Assert.True(go == null);
     }
 }
+
+/// <summary>Awake, OnEnable and Start reach every type that overrides them, however far down its own class is; types without them are passed.</summary>
+public sealed class CallbackReachTests : HostTest
+{
+    public abstract class CountingBase : Behaviour
+    {
+        public readonly List<string> Calls = new();
+    }
+
+    public class Direct : CountingBase
+    {
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start() => Calls.Add("Start");
+    }
+
+    public sealed class Inherited : Direct { }
+
+    public sealed class StartOnly : CountingBase
+    {
+        protected override void Start() => Calls.Add("Start");
+    }
+
+    public sealed class None : CountingBase { }
+
+    public static TheoryData<Type, string[]> Cases => new()
+    {
+        { typeof(Direct), ["Awake", "OnEnable", "Start"] },
+        { typeof(Inherited), ["Awake", "OnEnable", "Start"] },
+        { typeof(StartOnly), ["Start"] },
+        { typeof(None), [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_callback_a_type_overrides_runs_once_in_order_when_added_and_when_cloned(Type type, string[] expected)
+    {
+        var added = (CountingBase)new GameObject("Added").AddComponent(type);
+        GameObject template;
+        using (host.BuildingPrefab()) template = new GameObject("Template", type);
+        var cloned = (CountingBase)EngineObject.Instantiate(template).GetComponent<CountingBase>()!;
+        host.Run(2);
+
+        Assert.Equal(expected, added.Calls);
+        Assert.Equal(expected, cloned.Calls);
+        Assert.True(added.isActiveAndEnabled && cloned.isActiveAndEnabled);
+    }
+}

@@ -121,6 +121,8 @@ internal sealed class TypeInfoCache
 
     public readonly int Order;
     public readonly bool HasUpdate, HasLateUpdate;
+    /// <summary>Overrides Awake, OnEnable or Start: a spawn's thousands of others are not called only to do nothing.</summary>
+    public readonly bool HasAwake, HasOnEnable, HasStart;
     /// <summary>Overrides a contact callback: a contact skips behaviours that would do nothing with it.</summary>
     public readonly bool HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasCollisionEnter;
     public bool HasContactCallback => HasTriggerEnter || HasTriggerStay || HasTriggerExit || HasCollisionEnter;
@@ -132,6 +134,9 @@ internal sealed class TypeInfoCache
         _type = t;
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         HasUpdate = Overrides(t, "Update");
+        HasAwake = Overrides(t, "Awake");
+        HasOnEnable = Overrides(t, "OnEnable");
+        HasStart = Overrides(t, "Start");
         HasLateUpdate = Overrides(t, "LateUpdate");
         HasTriggerEnter = Overrides(t, "OnTriggerEnter", typeof(Collider));
         HasTriggerStay = Overrides(t, "OnTriggerStay", typeof(Collider));

@@ -138,6 +138,30 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>
+    /// Attaches a clone's component as <see cref="AddComponent{T}"/> does, with what the plan decided
+    /// once for its type; the type bits are the template object's, set by the clone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AttachCloned(Component component, bool takesContacts, bool isRigidbody, Lifecycle? lifecycle)
+    {
+        component._gameObject = this;
+        RefList.Append(_components, component);
+        if (takesContacts) contactListeners++;
+        if (isRigidbody) rigidbodies++;
+        lifecycle?.ComponentAdded(component);
+    }
+
+    /// <summary>
+    /// A clone of a template object takes its type bits: the same components, and the same tree
+    /// below (the bits may claim more than the clone holds, which they are allowed to).
+    /// </summary>
+    internal void TakeTypesOf(GameObject template)
+    {
+        componentTypes |= template.componentTypes;
+        treeTypes |= template.treeTypes | componentTypes;
+    }
+
     /// <summary>Adds type bits to this object's tree and those of the objects above it.</summary>
     internal void NoteTreeTypes(ulong bits)
     {

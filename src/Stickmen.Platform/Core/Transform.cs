@@ -203,6 +203,9 @@ public sealed class Transform : Component
     internal void DetachChild(Transform child) => _children.Remove(child);
     internal void AttachChildRaw(Transform child) { child._parent = this; AddChild(child); }
 
+    /// <summary>A clone's child attached, its type bits left to the clone (the template's hold them all).</summary>
+    internal void AttachClonedChild(Transform child) { child._parent = this; OwnChildren.Add(child); }
+
     void AddChild(Transform child)
     {
         OwnChildren.Add(child);

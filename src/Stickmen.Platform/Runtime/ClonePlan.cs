@@ -24,6 +24,8 @@ internal sealed class ClonePlan
         public object Recipe;
         public int Slot;
         public bool IsBehaviour;
+        /// <summary>What attaching a component of the type counts on its object, decided once.</summary>
+        public bool TakesContacts, IsRigidbody;
     }
 
     public readonly Node[] Nodes;
@@ -68,7 +70,11 @@ internal sealed class ClonePlan
                 shape.Add(c);
                 if (c.destroyed) return false;
                 if (c is Transform) continue;
-                parts.Add(new Part { Source = c, Recipe = recipeOf(c), Slot = slots.Count, IsBehaviour = c is Behaviour });
+                parts.Add(new Part
+                {
+                    Source = c, Recipe = recipeOf(c), Slot = slots.Count, IsBehaviour = c is Behaviour,
+                    TakesContacts = c is Behaviour b && b.typeInfo.HasContactCallback, IsRigidbody = c is Rigidbody,
+                });
                 slots[c] = slots.Count;
             }
             node.PartCount = parts.Count - node.FirstPart;

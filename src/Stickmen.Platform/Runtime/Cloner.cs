@@ -81,7 +81,9 @@ internal static class Cloner
         var pass = plan.TakePass();
         var clones = pass.Clones;
         T result;
-        using (host.Deferring())
+        // As host.Deferring(), without a scope object and its delegate for every clone.
+        host.Lifecycle.BeginDeferral();
+        try
         {
             var clone = Make(plan, clones);
             clone.name = source.CloneName();
@@ -94,6 +96,7 @@ internal static class Cloner
             // Given back before the Awakes at the end of the scope, which may clone in turn.
             plan.GiveBack(pass);
         }
+        finally { host.Lifecycle.EndDeferral(); }
         return result;
     }
 
@@ -106,11 +109,15 @@ internal static class Cloner
         // Stored without the array's type check: the array is exactly an EngineObject[].
         ref var slots = ref MemoryMarshal.GetArrayDataReference(clones);
         GameObject? root = null;
+        Lifecycle? lifecycle = null;
         for (int n = 0; n < nodes.Length; n++)
         {
             ref readonly var node = ref nodes[n];
+            var src = node.Source;
             var parent = node.Parent >= 0 ? Unsafe.As<GameObject>(clones[nodes[node.Parent].Slot])!.transform : null;
-            var go = MakeObject(node.Source, parent);
+            var go = MakeObject(src, parent, typesFromTemplate: true);
+            // Every object of a clone is as live as the first: asked once, not per component.
+            if (n == 0 && go.live && !go.isPrefab) lifecycle = Host.Current.Lifecycle;
             Unsafe.Add(ref slots, node.Slot) = go;
             Unsafe.Add(ref slots, node.Slot + 1) = go.transform;
             for (int p = node.FirstPart, end = node.FirstPart + node.PartCount; p < end; p++)
@@ -118,8 +125,9 @@ internal static class Cloner
                 ref readonly var part = ref parts[p];
                 var copy = MakeComponent(part.Source, Unsafe.As<Recipe>(part.Recipe), part.IsBehaviour);
                 Unsafe.Add(ref slots, part.Slot) = copy;
-                go.AddComponent(copy);
+                go.AttachCloned(copy, part.TakesContacts, part.IsRigidbody, lifecycle);
             }
+            go.TakeTypesOf(src);
             if (node.ChildCount > 0) go.transform.ReserveChildren(node.ChildCount);
             root ??= go;
         }
@@ -180,7 +188,7 @@ internal static class Cloner
     static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<EngineObject, EngineObject> map)
     {
         var components = src._components;
-        var go = MakeObject(src, parent);
+        var go = MakeObject(src, parent, typesFromTemplate: false);
         map[src] = go;
         map[src.transform] = go.transform;
         for (int i = 0; i < components.Count; i++)
@@ -197,13 +205,21 @@ internal static class Cloner
         return go;
     }
 
-    /// <summary>A template object's copy, without its components: name, tag, layer, active state and local placement under its parent's copy.</summary>
+    /// <summary>
+    /// A template object's copy, without its components: name, tag, layer, active state and local
+    /// placement under its parent's copy. From a plan, the copy takes the template's type bits once
+    /// its components are attached; otherwise they are noted as each arrives.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static GameObject MakeObject(GameObject src, Transform? parent)
+    static GameObject MakeObject(GameObject src, Transform? parent, bool typesFromTemplate)
     {
         var go = new GameObject(src.name, src._components.Count) { tag = src.tag, layer = src.layer };
         if (!src.activeSelf) go.SetActive(false);
-        parent?.AttachChildRaw(go.transform);
+        if (parent != null)
+        {
+            if (typesFromTemplate) parent.AttachClonedChild(go.transform);
+            else parent.AttachChildRaw(go.transform);
+        }
         go.transform.CopyLocalFrom(src.transform);
         go.OnParentChanged();
         return go;
@@ -296,7 +312,7 @@ internal static class Cloner
             {
                 var t = f.FieldType;
                 if (Plain(t) || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t) || typeof(ICloneRemappable).IsAssignableFrom(t)) continue;
-                _valueCopiers.GetOrAdd(t, PlanValueCopy);
+                _valueCopiers.GetOrAdd(t, PlanCopyOf);
                 if (t.IsDefined(typeof(SerializableAttribute), false)) MakerOf(t);
             }
         }
@@ -312,7 +328,7 @@ internal static class Cloner
         var src = Expression.Variable(type, "s");
         var dst = Expression.Variable(type, "d");
         var body = new List<Expression> { Expression.Assign(src, Expression.Convert(srcArg, type)), Expression.Assign(dst, Expression.Convert(dstArg, type)) };
-        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValueInto), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValueAt), BindingFlags.Static | BindingFlags.NonPublic)!;
         var remapObject = typeof(Cloner).GetMethod(nameof(RemapOrNull), BindingFlags.Static | BindingFlags.NonPublic)!;
         foreach (var f in fields)
         {
@@ -321,7 +337,7 @@ internal static class Cloner
             Expression value;
             if ((t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t)) || t == typeof(string)) value = read;
             else if (typeof(EngineObject).IsAssignableFrom(t)) value = Expression.Convert(Expression.Call(remapObject, read, remapArg), t);
-            else value = Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)),
+            else value = Expression.Convert(Expression.Call(copyValue, Expression.Constant(new ValueSite()), Expression.Convert(read, typeof(object)),
                 Expression.Convert(Expression.Field(dst, f), typeof(object)), remapArg), t);
             body.Add(Expression.Assign(Expression.Field(dst, f), value));
         }
@@ -336,22 +352,52 @@ internal static class Cloner
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static object? CopyValueInto(object? v, object? current, Func<EngineObject, EngineObject> remap)
     {
-        switch (v)
-        {
-            case null: return null;
-            case EngineObject eo: return remap(eo);
-            case string: return v;
-            case ICloneRemappable r: return r.CloneRemapped(remap);
-        }
+        if (v is null) return null;
+        if (v is EngineObject eo) return remap(eo);
+        // One look-up by the value's type, which knows what to do with it.
         var type = v.GetType();
-        if (type.IsValueType) return v;
-        // Nothing to copy or remap, and nothing can be written into it: shared (pooled objects taken again allocate nothing for it).
-        if (v is Array { Length: 0 }) return v;
-        if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanValueCopy);
+        if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanCopyOf);
         return copy(v, current, remap);
     }
 
+    /// <summary>How a value of the type is copied: scene objects remapped, strings and plain values as they are, the rest as <see cref="PlanValueCopy"/> decides.</summary>
+    static ValueCopier PlanCopyOf(Type type)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type)) return static (v, _, remap) => remap(Unsafe.As<EngineObject>(v));
+        if (type == typeof(string)) return static (v, _, _) => v;
+        if (typeof(ICloneRemappable).IsAssignableFrom(type)) return static (v, _, remap) => ((ICloneRemappable)v).CloneRemapped(remap);
+        if (type.IsValueType) return static (v, _, _) => v;
+        var copy = PlanValueCopy(type);
+        // Nothing to copy or remap, and nothing can be written into it: shared (pooled objects taken again allocate nothing for it).
+        if (type.IsArray) return (v, current, remap) => Unsafe.As<Array>(v).Length == 0 ? v : copy(v, current, remap);
+        return copy;
+    }
+
     static readonly ConcurrentDictionary<Type, ValueCopier> _valueCopiers = new();
+
+    /// <summary>
+    /// A field's last value type and its copy: a field holds values of one type nearly always, so its
+    /// copies skip the look-up by type. Replaced whole, so threads reading it see one or the other.
+    /// </summary>
+    sealed class ValueSite
+    {
+        public sealed record Entry(Type Type, ValueCopier Copy);
+        public Entry? Last;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static object? CopyValueAt(ValueSite site, object? v, object? current, Func<EngineObject, EngineObject> remap)
+    {
+        if (v is null) return null;
+        var type = v.GetType();
+        var last = site.Last;
+        if (last is null || !ReferenceEquals(last.Type, type))
+        {
+            if (!_valueCopiers.TryGetValue(type, out var copy)) copy = _valueCopiers.GetOrAdd(type, PlanCopyOf);
+            site.Last = last = new ValueSite.Entry(type, copy);
+        }
+        return last.Copy(v, current, remap);
+    }
 
     // Whether values of the type are copied as they are (no scene object inside to remap).
     static bool Plain(Type t) => t == typeof(string) || (t.IsValueType && !typeof(ICloneRemappable).IsAssignableFrom(t));

@@ -99,18 +99,21 @@ public sealed class Lifecycle
     void Activate(Behaviour b)
     {
         if (b.destroyed || b._gameObject == null || !b._gameObject.activeInHierarchy) return;
+        var info = b.typeInfo;
         if (!b.awoken)
         {
             b.awoken = true;
-            _host.Safe(b, static x => x.CallAwake(), b);
-            if (b.destroyed || !b._gameObject.activeInHierarchy) return;
+            if (info.HasAwake)
+            {
+                _host.Safe(b, static x => x.CallAwake(), b);
+                if (b.destroyed || !b._gameObject.activeInHierarchy) return;
+            }
         }
         if (!b.enabled || b.enableCalled) return;
         b.enableCalled = true;
-        var info = b.typeInfo;
         if (info.HasUpdate) _updates.Add(b);
         if (info.HasLateUpdate) _lateUpdates.Add(b);
-        _host.Safe(b, static x => x.CallOnEnable(), b);
+        if (info.HasOnEnable) _host.Safe(b, static x => x.CallOnEnable(), b);
         if (!b.started && !b.startQueued) QueueStart(b, info.Order);
     }
 
@@ -154,7 +157,7 @@ public sealed class Lifecycle
                 b.startQueued = false;
                 if (b.started || !b.isActiveAndEnabled || !b.enableCalled) continue;
                 b.started = true;
-                _host.Safe(b, static x => x.CallStart(), b);
+                if (b.typeInfo.HasStart) _host.Safe(b, static x => x.CallStart(), b);
             }
         }
     }

@@ -300,6 +300,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var stream in _streams) stream?.Clear();
         foreach (var stream in _fieldStreams) stream?.Clear();
+        foreach (var stream in _relitStreams) stream?.Clear();
         bool layer = allowLayer && !_layerTarget.Failed;
         var layerView = new LayerView(view, proj, width, height, toLight, lightColor, ambient, fogMode, fogColor, fogParams, cam.backgroundColor, cam.horizonColor);
         if (layer) _layerPlan.BeginFrame(layerView);
@@ -317,6 +318,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Begin3D(cam, view, proj);
         EmitMeshRenderers(skipLayer: decision == StillLayerPlan.Decision.Use);
+        if (decision == StillLayerPlan.Decision.Use) DrawRelit(view * cam.projectionMatrix, width, height);
         foreach (var b in _frameBuckets)
             if (b.Color.a >= 0.999f) DrawBucket(b);
         for (int mask = 0; mask < _fieldStreams.Length; mask++) DrawStream(_fieldStreams[mask], mask);
@@ -466,6 +468,57 @@ sealed unsafe class SceneRenderer : IDisposable
 
     MeshStream FieldStream(int lightMask) => _fieldStreams[lightMask] ??= new MeshStream();
 
+    // The layer's members a point light reaches, by the lights that reach them: drawn again with the lights over the copied layer.
+    readonly MeshStream?[] _relitStreams = new MeshStream?[1 << MaxPointLights];
+
+    // Per light: the box its relit meshes take up within its reach (empty: min above max).
+    readonly (Vector3 Min, Vector3 Max)[] _relitBox = Enumerable.Repeat((new Vector3(float.MaxValue), new Vector3(float.MinValue)), MaxPointLights).ToArray();
+
+    MeshStream RelitStream(int lightMask) => _relitStreams[lightMask] ??= new MeshStream();
+
+    /// <summary>A layer member some point light reaches: into the relit stream of its lights, its box (within each light's reach) into theirs.</summary>
+    void Relight(in Entry e)
+    {
+        RelitStream(e.Mask).Add(e.Gpu.Shape!, e.World, RlConvert.ToRl(e.Color));
+        for (int i = 0; i < _pointCount; i++)
+        {
+            if ((e.Mask & (1 << i)) == 0) continue;
+            var p = _pointPos[i];
+            var centre = new Vector3(p.X, p.Y, p.Z);
+            var reach = new Vector3(p.W);
+            var min = Vector3.Max(e.Centre - e.Half, centre - reach);
+            var max = Vector3.Min(e.Centre + e.Half, centre + reach);
+            ref var box = ref _relitBox[i];
+            box = (Vector3.Min(box.Min, min), Vector3.Max(box.Max, max));
+        }
+    }
+
+    /// <summary>
+    /// The copied layer's members a point light reaches, drawn again with the lights, light by
+    /// light inside the pixels that light can change (a scissor box): at the same depth they
+    /// replace their unlit pixels with exactly what a direct draw gives, and a pixel two lights
+    /// share is just drawn twice. Outside its range a light adds nothing, so the rest of a mesh
+    /// stays as the layer has it.
+    /// </summary>
+    void DrawRelit(in Matrix4x4 viewProjection, int width, int height)
+    {
+        for (int light = 0; light < _pointCount; light++)
+        {
+            int bit = 1 << light;
+            var (min, max) = _relitBox[light];
+            _relitBox[light] = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+            if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) continue;
+            if (!LightReach.ScreenRect(min, max, viewProjection, width, height, out int x, out int y, out int w, out int h)) continue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            for (int mask = 1; mask < _relitStreams.Length; mask++)
+                if ((mask & bit) != 0) DrawStream(_relitStreams[mask], mask);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
     readonly List<MeshRenderer> _weaponRenderers = new();
 
     /// <summary>A mesh renderer in view this frame, with what drawing it needs.</summary>
@@ -475,6 +528,8 @@ sealed unsafe class SceneRenderer : IDisposable
         public GpuMesh Gpu;
         public Matrix4x4 World;
         public Color Color;
+        /// <summary>The world box around the mesh.</summary>
+        public Vector3 Centre, Half;
         public int Mask;
         public bool InLayer, Candidate;
     }
@@ -505,13 +560,16 @@ sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
             var color = r.color;
             bool shown = color.a > 0.001f && Visible(centre, gpu.Radius * scale);
-            int mask = shown ? ReachMask(centre, LightReach.WorldHalfSize(gpu.Size, world)) : 0;
+            var half = LightReach.WorldHalfSize(gpu.Size, world);
+            int mask = shown ? ReachMask(centre, half) : 0;
             bool inLayer = false, candidate = false;
-            // Only opaque meshes no point light reaches: a flickering fire light changes what it reaches every frame.
-            if (layer) inLayer = _layerPlan.Offer(r, world, color, mesh.id, mesh.version, shown && color.a >= 0.999f && mask == 0, out candidate);
+            // Only opaque meshes. The layer is drawn without the point lights; what one reaches is
+            // drawn again over the copy each frame (a fire flickers), only inside the light's own
+            // pixels, so a small mesh a light reaches may join (a stream draws it with the lights).
+            if (layer) inLayer = _layerPlan.Offer(r, world, color, mesh.id, mesh.version, shown && color.a >= 0.999f && (mask == 0 || gpu.Shape != null), out candidate);
             if (!shown) continue;
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
-            _entries[_entryCount++] = new Entry { Renderer = r, Gpu = gpu, World = world, Color = color, Mask = mask, InLayer = inLayer, Candidate = candidate };
+            _entries[_entryCount++] = new Entry { Renderer = r, Gpu = gpu, World = world, Color = color, Centre = centre, Half = half, Mask = mask, InLayer = inLayer, Candidate = candidate };
         }
     }
 
@@ -521,7 +579,11 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _entryCount; i++)
         {
             ref readonly var e = ref _entries[i];
-            if (skipLayer && e.InLayer) continue;
+            if (skipLayer && e.InLayer)
+            {
+                if (e.Mask != 0) Relight(e);
+                continue;
+            }
             if (e.Color.a >= 0.999f && e.Gpu.Shape != null)
             {
                 // Opaque small meshes join the figures' streams; see-through ones keep their order in the buckets.
@@ -908,6 +970,8 @@ sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_streams);
         foreach (var stream in _fieldStreams) stream?.Dispose();
         Array.Clear(_fieldStreams);
+        foreach (var stream in _relitStreams) stream?.Dispose();
+        Array.Clear(_relitStreams);
         _particleStream.Dispose();
         _layerStream.Dispose();
         _layerTarget.Dispose();

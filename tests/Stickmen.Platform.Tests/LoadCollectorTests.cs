@@ -43,5 +43,7 @@ public sealed class CodeWarmerTests
         Assert.True(warmer.Thread.IsBackground);
         Assert.True(warmer.Thread.Join(TimeSpan.FromSeconds(60)), "the warmer did not finish");
         Assert.True(warmer.Compiled > 500, $"only {warmer.Compiled} methods compiled");
+        // The engine's generic code is compiled in the instantiations it lists, every one of them.
+        Assert.Equal(0, warmer.GenericsMissed);
     }
 }

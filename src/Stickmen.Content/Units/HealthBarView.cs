@@ -20,7 +20,13 @@ public sealed class HealthBarView : Behaviour
     Color _shownColor;
     float _unitScale = -1;
 
-    protected override void LateUpdate()
+    // Templates keep the bar hidden, so a unit's bar wakes when it first shows, and its first
+    // late update comes a frame later: shown, it draws what it holds from its first frame.
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    void Refresh()
     {
         if (slider == null || fill == null) return;
         KeepWorldSize();

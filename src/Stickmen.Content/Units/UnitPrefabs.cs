@@ -247,6 +247,9 @@ public static class UnitPrefabs
         var slider = bar.AddComponent(new Slider { maxValue = 100, fillRect = fillRect, interactable = false });
         slider.SetValueWithoutNotify(100);
         bar.AddComponent(new HealthBarView { slider = slider, fillImage = fillImage, fill = fillRenderer });
+        // Hidden from the start, as the unit's start-up hides it: a clone wakes nothing there
+        // until the unit is first hurt.
+        holder.SetActive(false);
     }
 
     static void BuildSelectionRing(GameObject unit)

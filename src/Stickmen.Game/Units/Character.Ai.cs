@@ -73,6 +73,8 @@ public partial class Character
             if (MarchesOnCastles) findClosestCastle();
             if (lives != startLives)
             {
+                // Filled before it shows: a bar woken by showing it draws what it holds at once.
+                UpdateHealthBar();
                 if (health && !health!.activeSelf)
                 {
                     health.SetActive(true);
@@ -80,7 +82,6 @@ public partial class Character
                     // A hidden bar is not turned (below): it turns the moment it shows.
                     TurnHealthBarToCamera(position);
                 }
-                UpdateHealthBar();
             }
             _aiTimer = 0f;
         }

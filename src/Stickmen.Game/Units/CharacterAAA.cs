@@ -225,12 +225,13 @@ public partial class CharacterAAA : Behaviour
             findClosestCastle();
             if (lives != startLives)
             {
+                // Filled before it shows, as the formation unit's bar.
+                if (_healthSlider) _healthSlider!.value = lives;
                 if (health)
                 {
                     health!.SetActive(true);
                     TurnHealthBarToCamera(position);
                 }
-                if (_healthSlider) _healthSlider!.value = lives;
             }
             _aiTimer = 0f;
         }

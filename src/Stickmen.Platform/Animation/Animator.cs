@@ -78,6 +78,10 @@ public sealed class Animator : Behaviour
 
     static readonly Dictionary<string, bool> NoFlags = new();
 
+    /// <summary>The state table's generic code (its values are structs, compiled apart), for the code warmer: units' first plays ask it.</summary>
+    internal static IEnumerable<System.Reflection.MethodBase> GenericCode() =>
+        CodeWarmer.MethodsOf(typeof(Dictionary<string, AnimationClipInfo>), typeof(Dictionary<string, AnimationClipInfo>.Enumerator), typeof(Dictionary<string, bool>));
+
     public void Play(string state, int layer = -1, float normalizedTime = 0f)
     {
         _played = state;

@@ -20,6 +20,25 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(Host host) { _host = host; }
 
+    /// <summary>
+    /// The step's generic code in the instantiations it runs (pair keys, the snapshot's arrays,
+    /// contact callbacks): compiled per instantiation, so the code warmer takes it from here; the
+    /// first contacts of a process (a spawn's clearers) would otherwise compile it on the spot.
+    /// </summary>
+    internal static IEnumerable<System.Reflection.MethodBase> GenericCode()
+    {
+        var flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        var resize = typeof(Array).GetMethod(nameof(Array.Resize), flags)!;
+        var removeFirst = typeof(PhysicsWorld).GetMethod(nameof(RemoveFirst), flags)!;
+        var safe = typeof(Host).GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).First(m => m.Name == nameof(Host.Safe) && m.IsGenericMethodDefinition);
+        return CodeWarmer.MethodsOf(typeof(HashSet<(long, long)>), typeof(HashSet<(long, long)>.Enumerator),
+                typeof(Dictionary<(long, long), (Collider, Collider)>), typeof(List<((long, long) Key, Collider A, Collider B)>),
+                typeof(List<((long, long) Key, Collider A, Collider B)>.Enumerator), typeof(Dictionary<long, int>))
+            .Concat(new[] { typeof(Collider), typeof(Vector3), typeof(float), typeof(byte), typeof(int) }.Select(t => resize.MakeGenericMethod(t)))
+            .Append(removeFirst.MakeGenericMethod(typeof(Collider)))
+            .Append(safe.MakeGenericMethod(typeof((Behaviour, Collider))));
+    }
+
     public IReadOnlyList<Collider> Colliders => _colliders;
 
     internal void Add(Collider c) => _colliders.Add(c);
@@ -120,12 +139,15 @@ public sealed class PhysicsWorld
         {
             byte kind = _kinds[i];
             if (kind == Inactive) continue;
-            if (kind == Still && !wantAll && !_wanted.Contains(_tags[i])) { _kinds[i] = Inactive; continue; }
+            bool wanted = wantAll || _wanted.Contains(_tags[i]);
+            if (kind == Still && !wanted) { _kinds[i] = Inactive; continue; }
             var c = _snapshot[i];
             var centre = c.worldCenter;
             float r = c.boundingRadius;
             _centers[i] = centre;
             _radii[i] = r;
+            // A mover no mover meets searches but is never found: the clearers need not find each other.
+            if (!wanted) continue;
             if (r > CellSize) { _large.Add(i); continue; }
             _largestHashed = MathF.Max(_largestHashed, r);
             long key = KeyOf(CellOf(centre.X), CellOf(centre.Z));

@@ -20,6 +20,10 @@ public sealed class CodeWarmer
     /// <summary>Methods compiled so far.</summary>
     public int Compiled => Volatile.Read(ref _compiled);
 
+    int _genericsMissed = -1;
+    /// <summary>Methods of the engine's generic lists that could not be compiled ahead (-1 until they were tried).</summary>
+    public int GenericsMissed => Volatile.Read(ref _genericsMissed);
+
     CodeWarmer(Assembly[] assemblies)
     {
         Thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Code warmer" };
@@ -37,6 +41,16 @@ public sealed class CodeWarmer
 
     void Compile(Assembly[] assemblies)
     {
+        // First the engine's generic code in the instantiations its hot paths run: the sweep below
+        // leaves generic code, and a battle's first spawn would stop to compile these one by one.
+        int missed = 0;
+        foreach (var m in PhysicsWorld.GenericCode().Concat(Animator.GenericCode()))
+            switch (PrepareClosed(m))
+            {
+                case true: Interlocked.Increment(ref _compiled); break;
+                case false: missed++; break;
+            }
+        Volatile.Write(ref _genericsMissed, missed);
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -53,6 +67,27 @@ public sealed class CodeWarmer
                 if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && type != typeof(Transform))
                     Cloner.PrepareCopies(type);
             }
+        }
+    }
+
+    /// <summary>Every method and constructor of closed generic types, for <see cref="GenericCode"/> lists.</summary>
+    internal static IEnumerable<MethodBase> MethodsOf(params Type[] types) =>
+        types.SelectMany(t => t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)));
+
+    /// <summary>A method of a closed generic type, or a generic method made with its type arguments; null: nothing to compile (abstract, or generic itself).</summary>
+    static bool? PrepareClosed(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return null;
+        var args = (m.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : Type.EmptyTypes)
+            .Concat(m.IsGenericMethod ? m.GetGenericArguments() : Type.EmptyTypes).Select(a => a.TypeHandle).ToArray();
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle, args);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

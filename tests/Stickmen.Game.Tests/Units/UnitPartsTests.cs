@@ -44,4 +44,33 @@ public sealed class UnitPartsTests : GameTestBase
         if (bar != null) Assert.Equal(5, bar.value);
         Assert.Equal(100, template.transform.Find("Health")!.Find("Healthbar")!.GetComponent<Slider>()!.value);
     }
+
+    /// <summary>
+    /// The bar is hidden in the template, so it wakes when it first shows: in that very frame it must
+    /// already show the unit's health (the fill's width) in its side's colour.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 50f)]
+    [InlineData(true, 50f)]
+    [InlineData(true, 20f)]
+    public void A_bar_shows_the_units_health_from_the_frame_it_appears(bool enemy, float percent)
+    {
+        host.Scenes.LoadNow(GameScene.Name);
+        host.Run(2);
+        var go = GameFactory.CreateGameObject("Units/Knight", new System.Numerics.Vector3(enemy ? 5 : -5, 0, 0))!;
+        var unit = go.GetComponent<Character>()!;
+        if (enemy) { unit.SetIsEnemy(); GameModel.AddEnemyTroop(go); }
+        else GameModel.AddPlayerTroop(go);
+        host.Run(1);
+        if (enemy) GameModel.OnOpponentSelectAttackInvoke(); else GameModel.OnPlayerSelectAttackInvoke();
+        unit.lives = unit.startLives * percent / 100f;
+
+        int frames = 0;
+        while (!unit.health!.activeSelf && frames < 120) { host.Run(1); frames++; }
+
+        Assert.True(unit.health.activeSelf, "the bar never showed");
+        var fill = unit.healthbar!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(1.2f * percent / 100f, fill.transform.localScale.X, 5);
+        Assert.Equal(enemy ? new Color(1, 0, 0) : new Color(0, 1, 1), fill.color);
+    }
 }

@@ -7,8 +7,6 @@ namespace Stickmen.Platform;
 public abstract class Component : EngineObject
 {
     internal GameObject? _gameObject;
-    /// <summary>On a template's component: how its type is cloned (made and copied), found once instead of at every clone.</summary>
-    internal object? cloneRecipe;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform transform => gameObject.transform;

@@ -11,7 +11,8 @@ public abstract class EngineObject
     internal bool destroyed;
     internal bool destroyQueued;
 
-    public virtual string name { get; set; } = "";
+    // Each kind keeps its name where it belongs (a component's is its object's): no field of its own here.
+    public abstract string name { get; set; }
 
     public long GetInstanceID() => instanceId;
 

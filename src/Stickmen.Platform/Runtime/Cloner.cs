@@ -241,17 +241,16 @@ internal static class Cloner
         return copy;
     }
 
-    /// <summary>How a template's component is cloned, kept on it for its next clones.</summary>
+    /// <summary>How a component of the template component's type is cloned, found once per type (plans keep it for each of their components).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Recipe RecipeOf(Component c)
     {
-        if (c.cloneRecipe is { } known) return Unsafe.As<Recipe>(known);
         var type = c.GetType();
-        if (!_copiers.TryGetValue((type, typeof(Component)), out var copier)) copier = _copiers.GetOrAdd((type, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
-        var recipe = new Recipe(MakerOf(type), copier);
-        c.cloneRecipe = recipe;
-        return recipe;
+        return _recipes.TryGetValue(type, out var known) ? known : _recipes.GetOrAdd(type, static t =>
+            new Recipe(MakerOf(t), _copiers.GetOrAdd((t, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2))));
     }
+
+    static readonly ConcurrentDictionary<Type, Recipe> _recipes = new();
 
     /// <summary>
     /// A new instance of the type from its parameterless constructor (public or not) as one compiled

@@ -121,8 +121,9 @@ internal sealed class FrameList(bool late)
 
     // Only a hint: an object the collector moves meanwhile is simply fetched in vain.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static unsafe void Prefetch(object o)
+    internal static unsafe void Prefetch(object? o)
     {
+        if (!Sse.IsSupported || o is null) return;
         byte* p = (byte*)Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
@@ -134,8 +135,12 @@ internal sealed class FrameList(bool late)
         // Swept when an eighth has left: the walk over the whole list is then paid rarely.
         if (_left > 0 && _left * 8 >= _entries) Sweep();
         if (_toAdd.Count == 0) return;
-        foreach (var b in _toAdd)
+        // A spawn's newcomers have left the cache since they came: each asked for a few places ahead.
+        var toAdd = CollectionsMarshal.AsSpan(_toAdd);
+        for (int i = 0; i < toAdd.Length; i++)
         {
+            if (i + Ahead < toAdd.Length) Prefetch(toAdd[i + Ahead]);
+            var b = toAdd[i];
             if (!Called(b) || (late ? b.inLateList : b.inUpdateList)) continue;
             Insert(b);
         }

@@ -152,8 +152,15 @@ public sealed class Lifecycle
             _lastPendingOrder = int.MinValue;
             _lastPendingSeq = long.MinValue;
             if (!inOrder) SortForStart(_startBatch);
-            foreach (var b in _startBatch)
+            // Nothing adds to the batch while it runs (new starts go to the pending list), so it is
+            // walked as a span, each behaviour and its object asked for a few places ahead: a spawn's
+            // thousands are no longer in the cache by their first frame.
+            var batch = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_startBatch);
+            for (int i = 0; i < batch.Length; i++)
             {
+                if (i + 8 < batch.Length) FrameList.Prefetch(batch[i + 8]);
+                if (i + 4 < batch.Length) FrameList.Prefetch(batch[i + 4]._gameObject);
+                var b = batch[i];
                 b.startQueued = false;
                 if (b.started || !b.isActiveAndEnabled || !b.enableCalled) continue;
                 b.started = true;

@@ -446,11 +446,13 @@ internal static class Cloner
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
         {
-            return static (v, _, remap) =>
+            // Decided for exactly this type (the copies are looked up by the value's own type): its maker and field copies bound once.
+            var make = MakerOf(type);
+            var fields = _copiers.GetOrAdd((type, typeof(object)), static key => BuildCopier(key.Item1, key.Item2));
+            return (v, _, remap) =>
             {
-                var t = v.GetType();
-                var copy = MakerOf(t)();
-                CopyFields(v, copy, t, typeof(object), remap);
+                var copy = make();
+                fields(v, copy, remap);
                 return copy;
             };
         }

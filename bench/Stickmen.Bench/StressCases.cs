@@ -198,6 +198,8 @@ public static class StressCases
     /// A block of units (ranks along x, files along z) facing the other side, its front
     /// <see cref="FrontX"/> from the middle, registered as the formation battle does.
     /// </summary>
+    // Stands in for the game's producers, whose spawn paths are compiled optimised ahead: so is this loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static List<Character> SpawnBlock(string type, bool enemy, int ranks, int files, float centreZ = 0f)
     {
         float sign = enemy ? 1f : -1f;

@@ -14,6 +14,8 @@ public sealed class EnemySpawnPoint : Behaviour
         Invoke(nameof(SpawnUnit), Random.Range(0f, 0.1f));
     }
 
+    // Once per unit of the opponent's army as the battle starts: compiled optimised ahead.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void SpawnUnit()
     {
         if (_unitType == UnitTypes.Random)

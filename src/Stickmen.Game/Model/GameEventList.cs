@@ -20,6 +20,8 @@ public sealed class GameEventList
 
     public int Count => _count;
 
+    // Every unit subscribes as it starts: compiled optimised ahead.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Add(GameModel.GameEvent? callback)
     {
         if (callback == null) return;

@@ -217,6 +217,8 @@ public static class GameModel
     public static void RegisterEnemyTroopDeath(GameObject unit) => Remove(unit, EnemyTroops, EnemyAllUnits);
     public static void RegisterEnemyTroopDeath(Component unit) => Remove(unit?.gameObject, EnemyTroops, EnemyAllUnits);
 
+    // Once per unit of a spawn: compiled optimised ahead.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void Add(GameObject? unit, List<Transform> troops, List<GameObject> all, string caller)
     {
         // A dead unit in a troop list would hold a battle open forever.

@@ -81,12 +81,15 @@ public partial class Character
         if (_attackingAnimNames is { Length: > 0 } names) ATTACKING = names[Random.Range(0, names.Length)];
     }
 
+    // Every unit of a spawn runs these in its start-up: compiled optimised ahead, not first at tier 0.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void SetIsAttacking(bool flag)
     {
         foreach (var a in animators)
             if (a) a.SetBool(ATTACKING, flag);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void PlayAnimation(string animationName)
     {
         if (animators.Length > 0)

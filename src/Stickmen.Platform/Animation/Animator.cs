@@ -82,6 +82,8 @@ public sealed class Animator : Behaviour
     internal static IEnumerable<System.Reflection.MethodBase> GenericCode() =>
         CodeWarmer.MethodsOf(typeof(Dictionary<string, AnimationClipInfo>), typeof(Dictionary<string, AnimationClipInfo>.Enumerator), typeof(Dictionary<string, bool>));
 
+    // A spawn's start-ups and first updates run these for every unit: compiled optimised ahead.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Play(string state, int layer = -1, float normalizedTime = 0f)
     {
         _played = state;
@@ -90,6 +92,7 @@ public sealed class Animator : Behaviour
         _time = float.IsNegativeInfinity(normalizedTime) ? _time : normalizedTime * len;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void SetBool(string name, bool value)
     {
         (_bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
@@ -127,6 +130,7 @@ public sealed class Animator : Behaviour
         if (_eventsHere) FireEvents(name, _clip, before, _time);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void LearnFacts(string name)
     {
         _factsOf = name;

@@ -76,6 +76,8 @@ public sealed class Scheduler
     }
 
     /// <summary>Destroys the object after a delay in game time.</summary>
+    // Each clearer of a spawn schedules its end: compiled optimised ahead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyAfter(float delay, EngineObject target)
     {
         var call = Rent();

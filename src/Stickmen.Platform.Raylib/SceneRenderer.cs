@@ -391,16 +391,21 @@ sealed unsafe class SceneRenderer : IDisposable
             if (!e.Candidate) continue;
             _layerPlan.Join(e.Renderer);
             e.InLayer = true;
-            if (e.Gpu.Shape != null) _layerStream.Add(e.Gpu.Shape, e.World, RlConvert.ToRl(e.Color));
+            if (e.Gpu.Shape != null && e.Color.a >= 0.999f) _layerStream.Add(e.Gpu.Shape, e.World, RlConvert.ToRl(e.Color));
             else AddToBucket(e.Renderer.mesh!, e.Gpu, e.Color, e.World);
         }
         _layerTarget.Begin();
         DrawBackground(cam, width, height, upsideDown: true);
         Begin3D(cam, view, proj * Matrix4x4.CreateScale(1f, -1f, 1f), upsideDown: true);
-        foreach (var b in _frameBuckets) DrawBucket(b);
+        // As a direct frame draws them: opaque first, see-through over them, blended.
+        foreach (var b in _frameBuckets)
+            if (b.Color.a >= 0.999f) DrawBucket(b);
+        DrawStream(_layerStream, 0);
+        Rlgl.EnableColorBlend();
+        foreach (var b in _frameBuckets)
+            if (b.Color.a < 0.999f) DrawBucket(b);
         foreach (var b in _frameBuckets) b.Count = 0;
         _frameBuckets.Clear();
-        DrawStream(_layerStream, 0);
         End3D();
         _layerTarget.End();
         _layerPlan.Built(layerView, true);
@@ -563,10 +568,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var half = LightReach.WorldHalfSize(gpu.Size, world);
             int mask = shown ? ReachMask(centre, half) : 0;
             bool inLayer = false, candidate = false;
-            // Only opaque meshes. The layer is drawn without the point lights; what one reaches is
-            // drawn again over the copy each frame (a fire flickers), only inside the light's own
-            // pixels, so a small mesh a light reaches may join (a stream draws it with the lights).
-            if (layer) inLayer = _layerPlan.Offer(r, world, color, mesh.id, mesh.version, shown && color.a >= 0.999f && (mask == 0 || gpu.Shape != null), out candidate);
+            if (layer) inLayer = _layerPlan.Offer(r, world, color, mesh.id, mesh.version, shown && StillLayerPlan.MayJoin(color.a >= 0.999f, mask != 0, gpu.Shape != null), out candidate);
             if (!shown) continue;
             if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
             _entries[_entryCount++] = new Entry { Renderer = r, Gpu = gpu, World = world, Color = color, Centre = centre, Half = half, Mask = mask, InLayer = inLayer, Candidate = candidate };

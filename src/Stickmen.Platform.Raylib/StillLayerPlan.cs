@@ -52,6 +52,16 @@ public sealed class StillLayerPlan
         public long Layer;
     }
 
+    /// <summary>
+    /// Which meshes in view the layer may hold. It is drawn without the point lights; what one
+    /// reaches is drawn again with them over the copy each frame (a fire flickers), so an opaque
+    /// mesh a light reaches may join if it goes into a stream (<paramref name="streamed"/>), which
+    /// that pass draws. A see-through mesh joins only out of every light's reach: drawn over the
+    /// opaque ones in the layer it keeps its depth there, so what is drawn again under it stays
+    /// under it, and a light adds nothing there.
+    /// </summary>
+    public static bool MayJoin(bool opaque, bool lit, bool streamed) => opaque ? !lit || streamed : !lit;
+
     public int JoinAfterFrames = 30;
     public int RejoinFrames = 30;
 

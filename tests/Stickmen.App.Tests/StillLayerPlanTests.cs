@@ -137,4 +137,18 @@ public class StillLayerPlanTests
         Assert.Equal([Decision.Direct, Decision.Rebuild, Decision.Use], run.Frames(3, View()));
         Assert.Equal([mark], run.FromLayer);
     }
+
+    [Theory]
+    // Opaque: out of reach, or reached and streamed (drawn again with the lights over the copy); a big mesh a light reaches is drawn every frame.
+    [InlineData(true, false, false, true)]
+    [InlineData(true, true, true, true)]
+    [InlineData(true, true, false, false)]
+    // See-through: only out of every light's reach, streamed or not.
+    [InlineData(false, false, true, true)]
+    [InlineData(false, false, false, true)]
+    [InlineData(false, true, true, false)]
+    public void What_may_join_the_layer_drawn_without_point_lights(bool opaque, bool lit, bool streamed, bool joins)
+    {
+        Assert.Equal(joins, StillLayerPlan.MayJoin(opaque, lit, streamed));
+    }
 }

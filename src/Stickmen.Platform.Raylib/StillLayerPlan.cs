@@ -64,12 +64,19 @@ public sealed class StillLayerPlan
 
     public int JoinAfterFrames = 30;
     public int RejoinFrames = 30;
+    /// <summary>
+    /// A picture the sun, the light, the fog or the sky made stale (the camera still) is drawn
+    /// again once it has been copied this many frames, not <see cref="RejoinFrames"/>: the sun
+    /// turns it stale about every half second, and at a still screen's idle rate of 30 frames
+    /// a second the longer wait left every other half second drawn directly.
+    /// </summary>
+    public int RelightFrames = 8;
 
     readonly Dictionary<object, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     readonly List<object> _gone = new();
     long _frame, _layerId, _builtAt = long.MinValue / 2;
     LayerView _previous, _layerView;
-    bool _hasPrevious, _hasLayer, _cameraStill;
+    bool _hasPrevious, _hasLayer, _cameraStill, _lightAged;
     int _members, _membersSeen, _joiners, _candidates;
 
     /// <summary>Meshes in the current layer.</summary>
@@ -81,7 +88,11 @@ public sealed class StillLayerPlan
         _cameraStill = _hasPrevious && view.SameCamera(_previous);
         _previous = view;
         _hasPrevious = true;
-        if (_hasLayer && !view.SamePicture(_layerView)) _hasLayer = false;
+        if (_hasLayer && !view.SamePicture(_layerView))
+        {
+            _hasLayer = false;
+            _lightAged = view.SameCamera(_layerView);
+        }
         _membersSeen = 0;
         _joiners = 0;
         _candidates = 0;
@@ -123,7 +134,7 @@ public sealed class StillLayerPlan
         // A member not seen as it was (moved, gone, lit, hidden) leaves a stale picture.
         if (_hasLayer && _membersSeen != _members) _hasLayer = false;
         if (!_cameraStill) { _hasLayer = false; return Decision.Direct; }
-        bool soon = _frame - _builtAt < RejoinFrames;
+        bool soon = _frame - _builtAt < (_lightAged ? RelightFrames : RejoinFrames);
         if (_hasLayer) return _joiners == 0 || soon ? Decision.Use : Decision.Rebuild;
         return _candidates == 0 || soon ? Decision.Direct : Decision.Rebuild;
     }
@@ -144,6 +155,7 @@ public sealed class StillLayerPlan
     {
         bool had = _building;
         _building = false;
+        _lightAged = false;
         _builtAt = _frame;
         _hasLayer = ok && had;
         _layerView = view;

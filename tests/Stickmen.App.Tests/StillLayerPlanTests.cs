@@ -26,7 +26,7 @@ public class StillLayerPlanTests
 
     sealed class Run(params Thing[] things)
     {
-        public readonly StillLayerPlan Plan = new() { JoinAfterFrames = 3, RejoinFrames = 5 };
+        public readonly StillLayerPlan Plan = new() { JoinAfterFrames = 3, RejoinFrames = 5, RelightFrames = 2 };
         public readonly List<Thing> Things = things.ToList();
         /// <summary>Things the last frame left out because the layer holds them.</summary>
         public readonly HashSet<Thing> FromLayer = new();
@@ -117,6 +117,20 @@ public class StillLayerPlanTests
         var turn = (float degrees) => Vector3.Transform(Sun, Matrix4x4.CreateRotationX(degrees * MathF.PI / 180f));
         Assert.Equal(Decision.Use, run.Frame(View(toLight: turn(LayerView.SunToleranceDegrees * 0.5f))));
         Assert.Equal(Decision.Rebuild, run.Frame(View(toLight: turn(LayerView.SunToleranceDegrees * 2f))));
+    }
+
+    [Fact]
+    public void A_picture_the_sun_made_stale_is_drawn_again_sooner_than_a_changed_member_waits()
+    {
+        var rock = new Thing();
+        var run = new Run(rock, new Thing { World = Matrix4x4.CreateTranslation(5, 0, 5) });
+        Assert.Equal(Decision.Rebuild, run.Frames(4, View())[^1]);
+        var turned = View(toLight: Vector3.Transform(Sun, Matrix4x4.CreateRotationX(LayerView.SunToleranceDegrees * 2f * MathF.PI / 180f)));
+        // One frame after the drawing the sun has turned: drawn directly, then again once the picture had two frames.
+        Assert.Equal([Decision.Direct, Decision.Rebuild, Decision.Use], run.Frames(3, turned));
+        // A member that moves still waits for the longer spacing (five frames after the last drawing).
+        rock.World = Matrix4x4.CreateTranslation(1, 1, 2);
+        Assert.Equal([Decision.Direct, Decision.Direct, Decision.Direct, Decision.Rebuild], run.Frames(4, turned));
     }
 
     [Fact]

@@ -140,7 +140,7 @@ public sealed class GameObject : EngineObject
 
     /// <summary>
     /// Attaches a clone's component as <see cref="AddComponent{T}"/> does, with what the plan decided
-    /// once for its type; the type bits are the template object's, set by the clone.
+    /// once for its type; the type bits are the template object's, taken before.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AttachCloned(Component component, bool takesContacts, bool isRigidbody, Lifecycle? lifecycle)

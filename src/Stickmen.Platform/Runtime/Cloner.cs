@@ -120,6 +120,8 @@ internal static class Cloner
             if (n == 0 && go.live && !go.isPrefab) lifecycle = Host.Current.Lifecycle;
             Unsafe.Add(ref slots, node.Slot) = go;
             Unsafe.Add(ref slots, node.Slot + 1) = go.transform;
+            // Before the components come: one that looks its neighbours up as it comes alive finds their bits.
+            go.TakeTypesOf(src);
             for (int p = node.FirstPart, end = node.FirstPart + node.PartCount; p < end; p++)
             {
                 ref readonly var part = ref parts[p];
@@ -127,7 +129,6 @@ internal static class Cloner
                 Unsafe.Add(ref slots, part.Slot) = copy;
                 go.AttachCloned(copy, part.TakesContacts, part.IsRigidbody, lifecycle);
             }
-            go.TakeTypesOf(src);
             if (node.ChildCount > 0) go.transform.ReserveChildren(node.ChildCount);
             root ??= go;
         }

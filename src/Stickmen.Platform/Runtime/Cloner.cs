@@ -306,7 +306,9 @@ internal static class Cloner
     {
         try
         {
-            _copiers.GetOrAdd((componentType, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
+            // Looked up as a pooled object's revive looks it up: the lookup's generic code is then compiled here too.
+            if (!_copiers.TryGetValue((componentType, typeof(Component)), out _))
+                _copiers.GetOrAdd((componentType, typeof(Component)), static key => BuildCopier(key.Item1, key.Item2));
             MakerOf(componentType);
             foreach (var f in FieldsOf(componentType, typeof(Component)))
             {

@@ -44,7 +44,7 @@ public sealed class CodeWarmer
         // First the engine's generic code in the instantiations its hot paths run: the sweep below
         // leaves generic code, and a battle's first spawn would stop to compile these one by one.
         int missed = 0;
-        foreach (var m in PhysicsWorld.GenericCode().Concat(Animator.GenericCode()))
+        foreach (var m in PhysicsWorld.GenericCode().Concat(Animator.GenericCode()).Concat(PrefabPool.GenericCode()).Concat(FrameList.GenericCode()))
             switch (PrepareClosed(m))
             {
                 case true: Interlocked.Increment(ref _compiled); break;

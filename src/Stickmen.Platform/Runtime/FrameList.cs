@@ -49,6 +49,9 @@ internal sealed class FrameList(bool late)
 
     public void Add(Behaviour b) => _toAdd.Add(b);
 
+    /// <summary>The entry list's generic code (its entries are structs, compiled apart), for the code warmer: the first sweep in a battle would compile it on the spot.</summary>
+    internal static IEnumerable<System.Reflection.MethodBase> GenericCode() => CodeWarmer.MethodsOf(typeof(List<Entry>));
+
     /// <summary>A behaviour of the list was disabled or destroyed.</summary>
     public void NoteLeft() => _left++;
 
@@ -175,6 +178,9 @@ internal sealed class FrameList(bool late)
         return bucket;
     }
 
+    // Rare (the first comes well into a battle) and over thousands of entries: compiled optimised
+    // ahead, so it does not stop then to compile the list's indexer.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Sweep()
     {
         _left = 0;

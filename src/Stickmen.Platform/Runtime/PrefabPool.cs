@@ -111,6 +111,14 @@ public sealed class PrefabPool
     /// The steps of a fresh clone, in the same order, on the kept objects: each node registered and
     /// placed, each component attached (engine lists, start order), then fields copied from the template.
     /// </summary>
+    /// <summary>
+    /// The generic code a revive runs (the placement's optional position and rotation), for the code
+    /// warmer: a battle's first reuse of a body or an effect would otherwise compile it on the main
+    /// thread, in the middle of a frame.
+    /// </summary>
+    internal static IEnumerable<System.Reflection.MethodBase> GenericCode() =>
+        CodeWarmer.MethodsOf(typeof(System.Numerics.Vector3?), typeof(System.Numerics.Quaternion?));
+
     internal GameObject Revive(GameObject instance, Placement placement)
     {
         var entry = instance.poolEntry!;

@@ -6,12 +6,14 @@ namespace Stickmen.Platform;
 
 /// <summary>
 /// Maps in, at a scene load, the memory the scene's next allocations will be made in. Once the
-/// collector has set memory aside for the scene (<see cref="LoadCollector"/>), it hands it out from
-/// one address upwards, but the system maps each page only when it is first written: the first
-/// spawns of a process met about 3,500 such faults, a third of their frame or more. A load is a
-/// pause anyway, so the pages not mapped yet are asked for there in one call each (Linux only;
-/// elsewhere nothing is done). Nothing is written: a page already mapped stays as it is, a new
-/// one reads as zeros, as it would have.
+/// collector has set memory aside for the scene (<see cref="LoadCollector"/>), it hands it out a
+/// region at a time, but the system maps each page only when it is first written: the first
+/// spawns of a process met 2,000-3,500 such faults, a third of their frame or more. A load is a
+/// pause anyway, so the pages not mapped yet are asked for there, one call a stretch (Linux only;
+/// elsewhere nothing is done): the rest of the region the next allocation lies in, then the
+/// beginnings of the two largest unmapped stretches around it (the collector's fresh blocks, handed
+/// out from their starts; it has been seen to take either). Nothing is written: a page already
+/// mapped stays as it is, a new one reads as zeros, as it would have.
 /// </summary>
 public static class FreshMemory
 {
@@ -24,8 +26,8 @@ public static class FreshMemory
     static extern int MinCore(nint address, nuint length, byte[] resident);
 
     /// <summary>
-    /// Maps in up to <paramref name="bytes"/> of memory not mapped yet, from where the next small
-    /// object is allocated upwards; the bytes mapped in, 0 when it cannot.
+    /// Maps in up to <paramref name="bytes"/> of memory not mapped yet where the next allocations will
+    /// land; the bytes mapped in, 0 when it cannot.
     /// </summary>
     public static long MapAhead(long bytes)
     {
@@ -33,24 +35,28 @@ public static class FreshMemory
         try
         {
             int page = Environment.SystemPageSize;
-            long done = 0;
-            foreach (var (start, length) in Ranges(File.ReadLines("/proc/self/maps"), NextAllocation(), page))
+            long at = NextAllocation() & ~(long)(page - 1);
+            var unmapped = new List<(long Start, long Length)>();
+            foreach (var (start, length) in Ranges(File.ReadLines("/proc/self/maps"), at, page))
             {
                 var resident = new byte[(length + page - 1) / page];
-                if (MinCore((nint)start, (nuint)length, resident) != 0) break;
-                foreach (var (from, count) in Unmapped(resident, (bytes - done + page - 1) / page))
-                {
-                    long size = count * page;
-                    if (MAdvise((nint)(start + from * page), (nuint)size, PopulateWrite) != 0) return done;
-                    done += size;
-                }
-                if (done >= bytes) break;
+                if (MinCore((nint)start, (nuint)length, resident) != 0) continue;
+                foreach (var (from, count) in Unmapped(resident, long.MaxValue)) unmapped.Add((start + from * page, count * page));
+            }
+            long done = 0;
+            foreach (var (start, length) in InOrderOfUse(unmapped, at, RegionBytes, bytes))
+            {
+                if (MAdvise((nint)start, (nuint)length, PopulateWrite) != 0) break;
+                done += length;
             }
             return done;
         }
         // An older kernel (no such advice), no maps to read, no libc: the pages are mapped as they are written.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { return 0; }
     }
+
+    /// <summary>The collector's region (its default size): the next allocations fill the rest of the one they are in first.</summary>
+    const long RegionBytes = 4L << 20;
 
     /// <summary>The address of a new small object: where the allocations that follow begin.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -61,30 +67,70 @@ public static class FreshMemory
     }
 
     /// <summary>
-    /// The writable private anonymous mappings from the page of <paramref name="at"/> upwards, as long as
-    /// the mappings follow one another without a gap: the collector's reserved range, whose parts not
-    /// handed out yet lie between.
+    /// The writable private anonymous mappings of the chain of mappings without a gap around the
+    /// address (the collector's reserved range, whose parts not handed out yet lie between), in
+    /// address order.
     /// </summary>
     public static List<(long Start, long Length)> Ranges(IEnumerable<string> maps, long at, int pageSize)
     {
-        var ranges = new List<(long, long)>();
-        long from = at & ~(long)(pageSize - 1);
-        long last = -1;
+        var chain = new List<(long Lo, long Hi, bool Writable)>();
+        bool found = false;
         foreach (var line in maps)
         {
             if (!TryParse(line, out long lo, out long hi, out bool anonymousWritable)) continue;
-            if (last < 0)
+            if (chain.Count > 0 && lo != chain[^1].Hi)
             {
-                if (from < lo || from >= hi) continue;
+                if (found) break;
+                chain.Clear();
             }
-            else if (lo != last) break;
-            last = hi;
-            if (!anonymousWritable) continue;
-            long start = Math.Max(lo, from);
-            ranges.Add((start, hi - start));
+            chain.Add((lo, hi, anonymousWritable));
+            found |= at >= lo && at < hi;
         }
+        var ranges = new List<(long, long)>();
+        if (!found) return ranges;
+        foreach (var (lo, hi, writable) in chain)
+            if (writable) ranges.Add((lo, hi - lo));
         return ranges;
     }
+
+    /// <summary>
+    /// Unmapped stretches in the order the allocations are likely to reach them, at most
+    /// <paramref name="bytes"/>: first the rest of the region of <paramref name="at"/>, then the
+    /// beginnings of the larger stretches (the collector hands a fresh block out from its start, and
+    /// which of them it takes next cannot be told), an equal share each, largest first.
+    /// </summary>
+    public static List<(long Start, long Length)> InOrderOfUse(IReadOnlyList<(long Start, long Length)> unmapped, long at, long regionBytes, long bytes)
+    {
+        long regionEnd = (at | (regionBytes - 1)) + 1;
+        var order = new List<(long, long)>();
+        var rest = new List<(long Start, long Length)>();
+        foreach (var (start, length) in unmapped)
+        {
+            long end = start + length;
+            long lo = Math.Max(start, at), hi = Math.Min(end, regionEnd);
+            if (lo >= hi) { rest.Add((start, length)); continue; }
+            Take(lo, hi - lo);
+            if (start < lo) rest.Add((start, lo - start));
+            if (hi < end) rest.Add((hi, end - hi));
+        }
+        rest.RemoveAll(r => r.Length < regionBytes);
+        rest.Sort(static (a, b) => a.Length != b.Length ? b.Length.CompareTo(a.Length) : a.Start.CompareTo(b.Start));
+        if (rest.Count > Blocks) rest.RemoveRange(Blocks, rest.Count - Blocks);
+        long share = rest.Count == 0 ? 0 : bytes / rest.Count;
+        foreach (var (start, length) in rest) Take(start, Math.Min(length, share));
+        return order;
+
+        void Take(long start, long length)
+        {
+            length = Math.Min(length, bytes);
+            if (length <= 0) return;
+            order.Add((start, length));
+            bytes -= length;
+        }
+    }
+
+    /// <summary>How many fresh blocks share the mapping: the collector has been seen handing out either of two.</summary>
+    const int Blocks = 2;
 
     /// <summary>Runs of pages not mapped in (bit 0 clear, as mincore reports), first to last, at most <paramref name="pages"/> pages in all.</summary>
     public static List<(long From, long Count)> Unmapped(byte[] resident, long pages)

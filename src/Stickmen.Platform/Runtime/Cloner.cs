@@ -313,13 +313,45 @@ internal static class Cloner
             foreach (var f in FieldsOf(componentType, typeof(Component)))
             {
                 var t = f.FieldType;
-                if (Plain(t) || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t) || typeof(ICloneRemappable).IsAssignableFrom(t)) continue;
+                if (Plain(t) || t.IsAbstract || t.IsInterface || t.ContainsGenericParameters || typeof(EngineObject).IsAssignableFrom(t)) continue;
+                PrepareValueCode(t, 0);
+                if (typeof(ICloneRemappable).IsAssignableFrom(t)) continue;
                 _valueCopiers.GetOrAdd(t, PlanCopyOf);
                 if (t.IsDefined(typeof(SerializableAttribute), false)) MakerOf(t);
             }
         }
         // Only the head start is lost: the copies are made at the first clone as before.
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { }
+    }
+
+    /// <summary>
+    /// Compiles the code a field value's copy runs that the warmer's sweep leaves: a value type's
+    /// instantiations (a table keyed by an enum, an event of numbers) compile per type, at the
+    /// first clone otherwise, in the middle of a spawn. Only compiles; nothing runs.
+    /// </summary>
+    static void PrepareValueCode(Type t, int depth)
+    {
+        if (depth > 2 || t.ContainsGenericParameters) return;
+        if (typeof(ICloneRemappable).IsAssignableFrom(t))
+        {
+            if (!t.IsAbstract && !t.IsInterface)
+                CodeWarmer.PrepareClosed(t.GetInterfaceMap(typeof(ICloneRemappable)).TargetMethods[0]);
+            return;
+        }
+        if (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
+        {
+            var args = t.GetGenericArguments();
+            if (!args.All(Plain)) return;
+            var copy = typeof(Cloner).GetMethod(args.Length == 1 ? nameof(CopyPlainList) : nameof(CopyPlainDictionary), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(args);
+            CodeWarmer.PrepareClosed(copy);
+            // Shared code (reference type arguments) is compiled once for all; only value type instantiations are new.
+            if (args.Any(a => a.IsValueType))
+                foreach (var m in CodeWarmer.MethodsOf(t, t.GetNestedType("Enumerator")!.MakeGenericType(args))) CodeWarmer.PrepareClosed(m);
+            return;
+        }
+        if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false))
+            foreach (var f in FieldsOf(t, typeof(object)))
+                if (!Plain(f.FieldType) && !typeof(EngineObject).IsAssignableFrom(f.FieldType)) PrepareValueCode(f.FieldType, depth + 1);
     }
 
     static FieldCopier CompileCopier(Type type, IReadOnlyCollection<FieldInfo> fields)

@@ -75,7 +75,7 @@ public sealed class CodeWarmer
         types.SelectMany(t => t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)));
 
     /// <summary>A method of a closed generic type, or a generic method made with its type arguments; null: nothing to compile (abstract, or generic itself).</summary>
-    static bool? PrepareClosed(MethodBase m)
+    internal static bool? PrepareClosed(MethodBase m)
     {
         if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return null;
         var args = (m.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : Type.EmptyTypes)

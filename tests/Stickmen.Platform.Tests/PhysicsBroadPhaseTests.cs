@@ -64,16 +64,7 @@ public sealed class PhysicsBroadPhaseTests : HostTest
         for (; frames < 240; frames++)
         {
             host.Run(1);
-            var expected = new HashSet<(long, long)>();
-            foreach (var m in movers)
-            {
-                var a = m.GetComponent<Collider>()!;
-                foreach (var b in all)
-                {
-                    if (a == (object)b || !b.isActiveAndEnabled || !PhysicsWorld.Overlap(a, b)) continue;
-                    expected.Add(a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID()));
-                }
-            }
+            var expected = PairsOverlapping(movers, all);
             Assert.True(expected.SetEquals(touching), $"frame {frames}: {expected.Count} pairs overlap, {touching.Count} reported");
             pairsSeen += expected.Count;
         }
@@ -124,21 +115,28 @@ public sealed class PhysicsBroadPhaseTests : HostTest
         for (int frame = 0; frame < 120; frame++)
         {
             host.Run(1);
-            var expected = new HashSet<(long, long)>();
-            foreach (var m in movers)
-            {
-                var a = m.GetComponent<Collider>()!;
-                foreach (var b in all)
-                {
-                    if (a == (object)b || !b.isActiveAndEnabled || !PhysicsWorld.Overlap(a, b)) continue;
-                    if (a.contactTags is { } at && !at.Contains(b.gameObject.tag)) continue;
-                    if (b.contactTags is { } bt && !bt.Contains(a.gameObject.tag)) continue;
-                    expected.Add(a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID()));
-                }
-            }
+            var expected = PairsOverlapping(movers, all);
             Assert.True(expected.SetEquals(touching), $"frame {frame}: {expected.Count} pairs overlap, {touching.Count} reported");
             pairsSeen += expected.Count;
         }
         Assert.True(pairsSeen > 200, $"the movers met too little to show anything ({pairsSeen})");
+    }
+
+    /// <summary>Every pair of a mover and another switched-on collider that overlap and whose tags let them meet, tested one by one.</summary>
+    static HashSet<(long, long)> PairsOverlapping(List<Rigidbody> movers, List<Collider> all)
+    {
+        var expected = new HashSet<(long, long)>();
+        foreach (var m in movers)
+        {
+            var a = m.GetComponent<Collider>()!;
+            foreach (var b in all)
+            {
+                if (a == (object)b || !b.isActiveAndEnabled || !PhysicsWorld.Overlap(a, b)) continue;
+                if (a.contactTags is { } at && !at.Contains(b.gameObject.tag)) continue;
+                if (b.contactTags is { } bt && !bt.Contains(a.gameObject.tag)) continue;
+                expected.Add(a.GetInstanceID() < b.GetInstanceID() ? (a.GetInstanceID(), b.GetInstanceID()) : (b.GetInstanceID(), a.GetInstanceID()));
+            }
+        }
+        return expected;
     }
 }

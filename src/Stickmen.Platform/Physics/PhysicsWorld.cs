@@ -29,12 +29,17 @@ public sealed class PhysicsWorld
     {
         var flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
         var resize = typeof(Array).GetMethod(nameof(Array.Resize), flags)!;
+        // What a resize of a value-type array calls, compiled per element type as well (the runtime's own, so looked up by name).
+        var moves = new[] { typeof(Buffer).GetMethods(flags).FirstOrDefault(m => m.Name == "Memmove" && m.IsGenericMethodDefinition),
+            typeof(System.Runtime.InteropServices.MemoryMarshal).GetMethods(flags).FirstOrDefault(m => m.Name == "GetArrayDataReference" && m.IsGenericMethodDefinition) };
+        Type[] elements = [typeof(Collider), typeof(Vector3), typeof(float), typeof(byte), typeof(int)];
         var removeFirst = typeof(PhysicsWorld).GetMethod(nameof(RemoveFirst), flags)!;
         var safe = typeof(Host).GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic).First(m => m.Name == nameof(Host.Safe) && m.IsGenericMethodDefinition);
         return CodeWarmer.MethodsOf(typeof(HashSet<(long, long)>), typeof(HashSet<(long, long)>.Enumerator),
                 typeof(Dictionary<(long, long), (Collider, Collider)>), typeof(List<((long, long) Key, Collider A, Collider B)>),
                 typeof(List<((long, long) Key, Collider A, Collider B)>.Enumerator), typeof(Dictionary<long, int>))
-            .Concat(new[] { typeof(Collider), typeof(Vector3), typeof(float), typeof(byte), typeof(int) }.Select(t => resize.MakeGenericMethod(t)))
+            .Concat(elements.Select(t => resize.MakeGenericMethod(t)))
+            .Concat(from m in moves where m != null from t in elements where t.IsValueType select (System.Reflection.MethodBase)m.MakeGenericMethod(t))
             .Append(removeFirst.MakeGenericMethod(typeof(Collider)))
             .Append(safe.MakeGenericMethod(typeof((Behaviour, Collider))));
     }

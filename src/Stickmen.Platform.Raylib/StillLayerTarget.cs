@@ -54,8 +54,18 @@ sealed unsafe class StillLayerTarget : IDisposable
         return id;
     }
 
-    // rlgl's attachment kind for a renderbuffer (the binding names only the texture kinds).
-    const FramebufferAttachTextureType RenderBufferAttach = (FramebufferAttachTextureType)200;
+    [DllImport("libGL.so.1", EntryPoint = "glFramebufferRenderbuffer")] static extern void GlFramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint renderbuffer);
+    const uint GlDepthStencilAttachment = 0x821A;
+
+    /// <summary>
+    /// The depth buffer as both depth and stencil: with depth alone the blit copies depth only, and
+    /// software GL copies part of a depth-and-stencil pixel only by drawing a full-screen pass.
+    /// </summary>
+    void AttachDepth()
+    {
+        GlBindFramebuffer(GlFramebuffer, _fbo);
+        GlFramebufferRenderbuffer(GlFramebuffer, GlDepthStencilAttachment, GlRenderbuffer, _depth);
+    }
 
     uint _fbo, _color, _depth;
     int _width, _height;
@@ -76,7 +86,7 @@ sealed unsafe class StillLayerTarget : IDisposable
             _depth = DepthBuffer(width, height);
             if (_fbo == 0 || _color == 0 || _depth == 0) return Fail("could not be made");
             Rlgl.FramebufferAttach(_fbo, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, RenderBufferAttach, 0);
+            AttachDepth();
             if (!Rlgl.FramebufferComplete(_fbo)) return Fail("is incomplete");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -15,7 +15,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 // The game compiles its code in the background from its start; so does the bench, to time what ships.
-Stickmen.Platform.CodeWarmer.Start(typeof(Stickmen.Platform.Host).Assembly, typeof(Stickmen.Game.GameModel).Assembly,
+var warmer = Stickmen.Platform.CodeWarmer.Start(typeof(Stickmen.Platform.Host).Assembly, typeof(Stickmen.Game.GameModel).Assembly,
     typeof(Stickmen.Content.ContentInstaller).Assembly, typeof(Stickmen.Platform.Raylib.RaylibBackend).Assembly);
 
 var cases = new List<BenchCase>();
@@ -78,6 +78,10 @@ foreach (var c in selected)
 }
 
 PrintHeader();
+// The game's first battle comes after its menus, when the warmer has long finished: so does the first case here.
+if (warmer.Thread.Join(TimeSpan.FromSeconds(30)))
+    Console.WriteLine($"code warmer: {warmer.Compiled:N0} methods in {warmer.Took.TotalSeconds:0.00} s, before the first case");
+Console.WriteLine();
 bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 var results = new Dictionary<string, CaseResult>();
 var skipped = new List<string>();
@@ -128,14 +132,15 @@ static int Usage(string? error)
     return error == null ? 0 : 2;
 }
 
+static string Switch(string name) => AppContext.TryGetSwitch(name, out bool on) ? (on ? "on" : "off") : "default";
+
 static void PrintHeader()
 {
     Console.WriteLine("Stickmen benchmark");
     Console.WriteLine($"  machine   {CpuModel()}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription} {RuntimeInformation.ProcessArchitecture}");
-    Console.WriteLine($"  runtime   {RuntimeInformation.FrameworkDescription}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC ({GCSettings.LatencyMode}), tiered PGO {(AppContext.TryGetSwitch("System.Runtime.TieredPGO", out bool pgo) ? (pgo ? "on" : "off") : "default")}");
+    Console.WriteLine($"  runtime   {RuntimeInformation.FrameworkDescription}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC ({GCSettings.LatencyMode}), tiered PGO {Switch("System.Runtime.TieredPGO")}, quick JIT {Switch("System.Runtime.TieredCompilation.QuickJit")}, tiered compilation {Switch("System.Runtime.TieredCompilation")}");
     Console.WriteLine($"  build     bench {BuildOf(typeof(Harness).Assembly)}, engine {BuildOf(typeof(Stickmen.Platform.Host).Assembly)}");
     Console.WriteLine($"  timing    {Harness.Frames} frames per case, each Host.Step timed alone (render-*: the whole frame, step and drawing) (Stopwatch, {1e9 / Stopwatch.Frequency:0} ns tick); allocation = bytes allocated on this thread / frames");
-    Console.WriteLine();
 }
 
 static string BuildOf(System.Reflection.Assembly a)

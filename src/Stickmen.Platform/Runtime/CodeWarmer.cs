@@ -20,6 +20,9 @@ public sealed class CodeWarmer
     /// <summary>Methods compiled so far.</summary>
     public int Compiled => Volatile.Read(ref _compiled);
 
+    /// <summary>How long the sweep took; set when the thread ends (read it after a join).</summary>
+    public TimeSpan Took { get; private set; }
+
     int _genericsMissed = -1;
     /// <summary>Methods of the engine's generic lists that could not be compiled ahead (-1 until they were tried).</summary>
     public int GenericsMissed => Volatile.Read(ref _genericsMissed);
@@ -40,6 +43,13 @@ public sealed class CodeWarmer
     const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     void Compile(Assembly[] assemblies)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        CompileAll(assemblies);
+        Took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+    }
+
+    void CompileAll(Assembly[] assemblies)
     {
         // First the engine's generic code in the instantiations its hot paths run: the sweep below
         // leaves generic code, and a battle's first spawn would stop to compile these one by one.

@@ -279,6 +279,7 @@ public partial class Character : Behaviour, ISkeletonSummoner
             && (dustEffect == null || ChildOf(dustEffect.gameObject, t));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool ChildOf(GameObject? go, Transform parent) => IsAlive(go) && ReferenceEquals(go!.transform.parent, parent);
 
     /// <summary>The unit's parts by name: "Health" with its "Healthbar", "selected object", "dust", and the animators below.</summary>

@@ -103,6 +103,7 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name) => _bools != null && _bools.TryGetValue(name, out var v) && v;
     public void SetTrigger(string name) => Play(name);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     string EffectiveState()
     {
         if (_bools != null)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -8,7 +9,7 @@ public abstract class Component : EngineObject
 {
     internal GameObject? _gameObject;
 
-    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject gameObject { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object."); }
     public Transform transform => gameObject.transform;
     public override string name { get => _gameObject?.name ?? ""; set { if (_gameObject != null) _gameObject.name = value; } }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

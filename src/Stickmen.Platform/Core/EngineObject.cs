@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stickmen.Platform;
 
 /// <summary>
@@ -10,6 +12,11 @@ public abstract class EngineObject
     internal long instanceId = Interlocked.Increment(ref _nextId);
     internal bool destroyed;
     internal bool destroyQueued;
+
+    // These small helpers run in every path, a spawn's thousands of clones among them, often before
+    // tiering has counted their calls: compiled optimised from the first (they are still inlined).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    protected EngineObject() { }
 
     // Each kind keeps its name where it belongs (a component's is its object's): no field of its own here.
     public abstract string name { get; set; }
@@ -25,8 +32,10 @@ public abstract class EngineObject
     }
 
     /// <summary>True while the object exists (not destroyed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsAlive(EngineObject? o) => o is not null && !o.destroyed;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.destroyed, bNull = b is null || b.destroyed;

@@ -36,7 +36,7 @@ public sealed class GameObject : EngineObject
 
     public string tag = Untagged;
     public int layer;
-    public Transform transform { get; }
+    public Transform transform { [MethodImpl(MethodImplOptions.AggressiveOptimization)] get; }
     public override string name { get; set; }
 
     public GameObject() : this("New Game Object") { }
@@ -179,6 +179,7 @@ public sealed class GameObject : EngineObject
 
     static readonly ulong TransformBit = TypeBit(typeof(Transform));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? GetComponent<T>() where T : class
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_components);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stickmen.Platform;
 
@@ -29,8 +30,12 @@ public sealed class Transform : Component
         else _children.EnsureCapacity(count);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Transform() { }
+
     public Transform? parent
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => _parent;
         set => SetParent(value, true);
     }

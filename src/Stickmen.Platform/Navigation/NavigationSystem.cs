@@ -186,6 +186,7 @@ public sealed partial class NavigationSystem
         return count - from;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Steer(NavMeshAgent a, int i, float dt)
     {
         var p = _pos[i];

@@ -87,11 +87,13 @@ internal sealed class ClonePlan
     }
 
     /// <summary>Whether the template's tree is still the one planned: the same objects, components and children, none destroyed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Matches(GameObject root)
     {
         int at = 0, node = 0;
         return Walk(root);
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         bool Walk(GameObject go)
         {
             if (node >= _childCounts.Length || at >= _shape.Length || !ReferenceEquals(_shape[at++], go)) return false;

@@ -7,7 +7,7 @@ namespace Stickmen.Platform;
 public sealed class Host : IDisposable
 {
     static Host? _current;
-    public static Host Current => _current ?? throw new InvalidOperationException("No host is running.");
+    public static Host Current { [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] get => _current ?? throw new InvalidOperationException("No host is running."); }
     public static Host? CurrentOrNull => _current;
 
     public readonly HostOptions Options;

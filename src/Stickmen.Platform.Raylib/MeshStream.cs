@@ -34,8 +34,9 @@ sealed unsafe class MeshStream : IDisposable
         public int TriangleCount => Indices.Length / 3;
     }
 
-    // Indices are 16-bit: a chunk holds at most 65,536 vertices.
-    const int ChunkVertices = 60_000, ChunkIndices = 6 * ChunkVertices;
+    // Indices are 16-bit: a chunk holds at most 65,536 vertices. A chunk is one draw, and the
+    // figures' draws are handed to the rasteriser one by one: a few thousand triangles each.
+    const int ChunkVertices = 12_000, ChunkIndices = 6 * ChunkVertices;
     /// <summary>Meshes up to this size go into streams; bigger ones are cheaper drawn where they are.</summary>
     public const int MaxShapeVertices = 4096;
 
@@ -107,8 +108,8 @@ sealed unsafe class MeshStream : IDisposable
         return chunk;
     }
 
-    /// <summary>Uploads what was added and draws it; returns the draw calls made.</summary>
-    public int Draw(RlMaterial material)
+    /// <summary>Uploads what was added and draws it, calling <paramref name="afterEach"/> after each draw; returns the draw calls made.</summary>
+    public int Draw(RlMaterial material, Action? afterEach = null)
     {
         int calls = 0;
         for (int i = 0; i <= _current && i < _chunks.Count; i++)
@@ -123,6 +124,7 @@ sealed unsafe class MeshStream : IDisposable
             mesh.TriangleCount = c.Indices / 3;
             RL.DrawMesh(mesh, material, Matrix4x4.Identity);
             calls++;
+            afterEach?.Invoke();
         }
         return calls;
     }

@@ -325,7 +325,9 @@ sealed unsafe class SceneRenderer : IDisposable
         // The rasteriser's threads start on the field while this thread poses the figures.
         FlushToRasteriser();
         CollectFigures(cam);
-        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[0, mask], mask);
+        // Each chunk of the figures goes to the rasteriser's threads once it is set up, so they fill
+        // it in while this thread sets up the next, instead of all of them after the frame's end.
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[0, mask], mask, _flushToRasteriser);
         Rlgl.EnableColorBlend();
         foreach (var b in _frameBuckets)
             if (b.Color.a < 0.999f) DrawBucket(b);
@@ -458,6 +460,8 @@ sealed unsafe class SceneRenderer : IDisposable
     static extern void GlFlush();
 
     bool _noGlFlush;
+    Action? _flushToRasteriserAction;
+    Action _flushToRasteriser => _flushToRasteriserAction ??= FlushToRasteriser;
 
     /// <summary>glFlush: hands what was drawn so far to the rasteriser's threads, which work on it while more is drawn.</summary>
     void FlushToRasteriser()
@@ -666,13 +670,13 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawStream(MeshStream? stream, int lightMask)
+    void DrawStream(MeshStream? stream, int lightMask, Action? afterEach = null)
     {
         if (stream == null || stream.IsEmpty) return;
         var program = lightMask == 0 ? _streamPlain! : StreamLit(BitOperations.PopCount((uint)lightMask)) ?? _streamPlain!;
         if (program != _streamPlain) SetStreamLights(program, lightMask);
         program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        int calls = stream.Draw(program.Material);
+        int calls = stream.Draw(program.Material, afterEach);
         DrawCalls += calls;
         TrianglesDrawn += stream.Triangles;
         DrawLog?.Add($"stream {stream.Triangles}t x{calls} lights{lightMask} stream");

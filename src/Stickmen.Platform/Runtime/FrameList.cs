@@ -114,7 +114,8 @@ internal sealed class FrameList(bool late)
     // Thousands of units' behaviours do not stay in cache from one frame to the next: asking for
     // the one a few places ahead lets its load overlap the updates in between, instead of each
     // update stalling on its own. (Following its object and transform too cost more than it saved.)
-    const int Ahead = 4;
+    // Eight places: at 5,000 a side, four updates took less time than a load from memory.
+    const int Ahead = 8;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void PrefetchAhead(ReadOnlySpan<Entry> entries, int i)

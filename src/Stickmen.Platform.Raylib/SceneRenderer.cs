@@ -326,8 +326,11 @@ sealed unsafe class SceneRenderer : IDisposable
         FlushToRasteriser();
         CollectFigures(cam);
         // Each chunk of the figures goes to the rasteriser's threads once it is set up, so they fill
-        // it in while this thread sets up the next, instead of all of them after the frame's end.
-        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[0, mask], mask, _flushToRasteriser);
+        // it in while this thread sets up the next, instead of all of them after the frame's end. A
+        // level's few figures are one short draw, and a flush after each of its streams costs more
+        // than it overlaps.
+        var afterEach = FigureTriangles() >= FlushFiguresFrom ? _flushToRasteriser : null;
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) DrawStream(_streams[0, mask], mask, afterEach);
         Rlgl.EnableColorBlend();
         foreach (var b in _frameBuckets)
             if (b.Color.a < 0.999f) DrawBucket(b);
@@ -460,6 +463,16 @@ sealed unsafe class SceneRenderer : IDisposable
     static extern void GlFlush();
 
     bool _noGlFlush;
+
+    /// <summary>Figure triangles from which each figure draw is flushed on its own: a few hundred figures.</summary>
+    const int FlushFiguresFrom = 16_000;
+
+    int FigureTriangles()
+    {
+        int n = 0;
+        for (int mask = 0; mask < _streams.GetLength(1); mask++) n += _streams[0, mask]?.Triangles ?? 0;
+        return n;
+    }
     Action? _flushToRasteriserAction;
     Action _flushToRasteriser => _flushToRasteriserAction ??= FlushToRasteriser;
 

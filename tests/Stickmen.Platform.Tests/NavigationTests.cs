@@ -139,11 +139,57 @@ public sealed class NavigationTests : HostTest
         return h;
     }
 
-    /// <summary>Recorded before the crowd code was made faster: a speed-up must give the same bits.</summary>
-    [Fact]
-    public void AMixedCrowdEndsBitForBitWhereItEndedBefore()
+    /// <summary>Recorded before the crowd code was made faster: a speed-up must give the same bits, neighbours tested one by one or a column at a time.</summary>
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(0)]
+    public void AMixedCrowdEndsBitForBitWhereItEndedBefore(int columnTestsFrom)
     {
+        host.Navigation.ColumnTestsFrom = columnTestsFrom;
         Assert.Equal(0xd72db32658e7cae9UL, MixedCrowdFingerprint(host));
+    }
+
+    [Fact]
+    public void TestingNeighboursAColumnAtATimeGivesTheSameBitsAsOneByOne()
+    {
+        // A packed block (columns too full for one test) walking into a loose one, two agents on one spot.
+        const int Total = 2 * 8 * 16 + 1;
+        (ulong Bits, int MinColumnTested, int MaxColumnTested) Clash(int columnTestsFrom)
+        {
+            host.Navigation.ColumnTestsFrom = columnTestsFrom;
+            var agents = new List<NavMeshAgent>();
+            for (int side = 0; side < 2; side++)
+            for (int r = 0; r < 8; r++)
+            for (int f = 0; f < 16; f++)
+            {
+                float sign = side == 0 ? -1f : 1f, spacing = side == 0 ? 0.35f : 0.9f;
+                var a = Agent("D", new Vector3(sign * (1f + r * spacing), 0, f * spacing));
+                a.radius = 0.3f + (r + f) % 3 * 0.1f;
+                if ((r + 2 * f) % 9 == 4) a.isStopped = true;
+                else a.SetDestination(new Vector3(-sign * 6f, 0, f * 0.6f));
+                agents.Add(a);
+            }
+            agents.Add(Agent("Twin", agents[40].transform.position));
+            int min = int.MaxValue, max = 0;
+            for (int frame = 0; frame < 150; frame++)
+            {
+                host.Run(1);
+                min = Math.Min(min, host.Navigation.ColumnTested);
+                max = Math.Max(max, host.Navigation.ColumnTested);
+            }
+            ulong h = Fingerprint(agents);
+            foreach (var a in agents) EngineObject.Destroy(a.gameObject);
+            host.Run(1);
+            return (h, min, max);
+        }
+        var oneByOne = Clash(int.MaxValue);
+        var columns = Clash(0);
+        Assert.Equal(oneByOne.Bits, columns.Bits);
+        Assert.Equal(0, oneByOne.MaxColumnTested);
+        if (!System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) return;
+        // Both kinds in the same passes: the packed block's agents one by one, the others by columns.
+        Assert.True(columns.MinColumnTested > 0, "every pass tested some agents by columns");
+        Assert.True(columns.MaxColumnTested < Total, "and some one by one");
     }
 
     [Fact]

@@ -13,14 +13,16 @@ public static class ColorSelectScene
     public const string NextButtonName = "Next";
     public const string ButtonPrefix = "ColorButton";
 
-    const float ButtonSize = 92, ButtonStep = 116, RowY = 540;
+    // The row of colours and Next stand on the bottom edge, as far up as on the 1280x720 screen
+    // they were placed for (offsets from the bottom): a tall window keeps them under the stage.
+    const float ButtonSize = 92, ButtonStep = 116, RowY = -180;
 
     static readonly Color Sky = new(0.47f, 0.66f, 0.86f);
 
     public static void Build()
     {
         SoundBoard.AddMusic();
-        ArmyStage.BuildView(new Vector3(0, 2.6f, -10.5f), new Vector3(0, 0.35f, 0), Sky);
+        ArmyStage.BuildView(new Vector3(0, 2.6f, -10.5f), new Vector3(0, 0.35f, 0), Sky, keepWidth: true);
         TeamColors.CreateMaterialsSettings();
         ArmyStage.Build(Vector3.Zero);
 
@@ -36,12 +38,12 @@ public static class ColorSelectScene
         Ui.Label("Subtitle", title.transform, "Your stickmen wear it in every battle", Ui.Center, new Vector2(0, 28), new Vector2(620, 30), 22,
             color: new Color(0.85f, 0.88f, 0.95f));
 
-        var tray = Ui.Panel("ColorTray", canvas.transform, Ui.TopCenter, new Vector2(0, RowY + 18), new Vector2(ButtonStep * TeamColors.Count + 28, 168),
+        var tray = Ui.Panel("ColorTray", canvas.transform, Ui.BottomCenter, new Vector2(0, RowY + 18), new Vector2(ButtonStep * TeamColors.Count + 28, 168),
             new Color(0.1f, 0.12f, 0.18f, 0.72f), 24);
         tray.raycastTarget = false;
         for (int i = 0; i < TeamColors.Count; i++) BuildColorButton(canvas.transform, i);
 
-        var next = Ui.Button(NextButtonName, canvas.transform, "Next", Ui.TopCenter, new Vector2(0, 678), new Vector2(240, 58), fontSize: 32);
+        var next = Ui.Button(NextButtonName, canvas.transform, "Next", Ui.BottomCenter, new Vector2(0, -42), new Vector2(240, 58), fontSize: 32);
         next.onClick.AddPersistentListener(controller, nameof(ColorSelectController.OnButtonNext));
 
         var loadingCanvas = Ui.Canvas("LoadingCanvas", sortingOrder: 100);
@@ -58,11 +60,11 @@ public static class ColorSelectScene
         float x = (index - (TeamColors.Count - 1) / 2f) * ButtonStep;
 
         // The frame lies under the button and shows around it while this colour is chosen.
-        var frame = Ui.Panel($"ColorFrame{index}", canvas, Ui.TopCenter, new Vector2(x, RowY), new Vector2(ButtonSize + 18, ButtonSize + 18), Color.white, 28);
+        var frame = Ui.Panel($"ColorFrame{index}", canvas, Ui.BottomCenter, new Vector2(x, RowY), new Vector2(ButtonSize + 18, ButtonSize + 18), Color.white, 28);
         frame.raycastTarget = false;
         frame.gameObject.AddComponent(new Outline { effectColor = new Color(0, 0, 0, 0.4f), effectDistance = new Vector2(2, 2) });
 
-        var face = Ui.Panel($"{ButtonPrefix}{index}", canvas, Ui.TopCenter, new Vector2(x, RowY), new Vector2(ButtonSize, ButtonSize), set.Body, 22);
+        var face = Ui.Panel($"{ButtonPrefix}{index}", canvas, Ui.BottomCenter, new Vector2(x, RowY), new Vector2(ButtonSize, ButtonSize), set.Body, 22);
         var go = face.gameObject;
         go.AddComponent(new Outline { effectColor = new Color(0, 0, 0, 0.35f), effectDistance = new Vector2(2, 2) });
         var button = go.AddComponent(new Button { targetGraphic = face });
@@ -74,6 +76,6 @@ public static class ColorSelectScene
             new Color(1f, 1f, 1f, 0.22f), 16);
         sheen.raycastTarget = false;
 
-        Ui.Label($"ColorName{index}", canvas, set.Name, Ui.TopCenter, new Vector2(x, RowY + 72), new Vector2(ButtonStep, 28), 20, bold: true);
+        Ui.Label($"ColorName{index}", canvas, set.Name, Ui.BottomCenter, new Vector2(x, RowY + 72), new Vector2(ButtonStep, 28), 20, bold: true);
     }
 }

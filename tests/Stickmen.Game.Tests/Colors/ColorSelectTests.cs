@@ -59,6 +59,24 @@ public sealed class ColorSelectTests : GameTestBase
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]   // 4:3
+    [InlineData(640, 700)]   // a window made tall
+    public void TheStageKeepsItsWidthAndTheColoursStayUnderItInNarrowWindows(int width, int height)
+    {
+        Screen.Set(width, height);
+        OpenScreen();
+        var figures = Enumerable.Range(0, 5).Select(i => ScriptPlayer.ScreenPointOf(host, ArmyStage.FigurePrefix + i)!.Value).ToList();
+        float row = ScriptPlayer.ScreenPointOf(host, ColorSelectScene.ButtonPrefix + 0)!.Value.Y;
+        var next = ScriptPlayer.ScreenPointOf(host, ColorSelectScene.NextButtonName)!.Value;
+        // The stickmen from the outer two inwards stay well inside the sides (a tenth of the width at 16:9).
+        Assert.All(figures, f => Assert.InRange(f.X, 0.08f * width, 0.92f * width));
+        // The colours below the stickmen's feet, Next below them, all inside the window.
+        Assert.All(figures, f => Assert.True(f.Y < row, $"a stickman at {f.Y:0} is not above the colours at {row:0}"));
+        Assert.InRange(next.Y, row, height);
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(7)]
     [InlineData(0)]

@@ -195,15 +195,20 @@ public sealed partial class NavigationSystem
             // The squares around in the order (-1,-1), (-1,0), (-1,1), (0,-1) ... (1,1) of (x, z):
             // a column's three squares lie side by side, so each column is one run of bodies.
             int column = Unsafe.Add(ref square0, i) - h - 1;
-            int a0 = Unsafe.Add(ref start0, column), e0 = Unsafe.Add(ref start0, column + 3);
-            int a1 = Unsafe.Add(ref start0, column + h), e1 = Unsafe.Add(ref start0, column + h + 3);
-            int a2 = Unsafe.Add(ref start0, column + 2 * h), e2 = Unsafe.Add(ref start0, column + 2 * h + 3);
-            if (columns && e0 - a0 <= Lanes && e1 - a1 <= Lanes && e2 - a2 <= Lanes)
+            bool tested = false;
+            if (columns)
             {
-                PushNeighbourhood(ref b, a0, e0 - a0, a1, e1 - a1, a2, e2 - a2, i, ri, yi, ref xi, ref zi, ref partX0, ref partZ0);
-                columnTested++;
+                int a0 = Unsafe.Add(ref start0, column), n0 = Unsafe.Add(ref start0, column + 3) - a0;
+                int a1 = Unsafe.Add(ref start0, column + h), n1 = Unsafe.Add(ref start0, column + h + 3) - a1;
+                int a2 = Unsafe.Add(ref start0, column + 2 * h), n2 = Unsafe.Add(ref start0, column + 2 * h + 3) - a2;
+                if (n0 <= Lanes && n1 <= Lanes && n2 <= Lanes)
+                {
+                    PushNeighbourhood(ref b, a0, n0, a1, n1, a2, n2, i, ri, yi, ref xi, ref zi, ref partX0, ref partZ0);
+                    columnTested++;
+                    tested = true;
+                }
             }
-            else
+            if (!tested)
             {
                 for (int dx = 0; dx < 3; dx++, column += h)
                 for (int dz = 0; dz < 3; dz++)

@@ -18,8 +18,6 @@ public static class CastleBattleScene
     public static void Build(CastleBattleFile data)
     {
         var rig = CommandUiBuilder.BuildCameraRig(new Vector3(-12, 30f, -40), VectorMath.Euler(38, 0, 0), -30f, 30f, swipeOnAtStart: true);
-        // A narrow window opens the angle instead of cutting off the castles and gold fields at the sides.
-        rig.Camera.gameObject.AddComponent(new KeepHorizontalView { _camera = rig.Camera, baseFieldOfView = rig.Camera.fieldOfView });
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 60, 170);
         TeamColors.CreateMaterialsSettings();

@@ -37,7 +37,6 @@ public static class GameScene
         var rig = CommandUiBuilder.BuildCameraRig(CameraStart, VectorMath.Euler(CameraPitch, 0, 0), CameraMinX, CameraMaxX);
         rig.Inertia.lerpSpeed = GlideDecay;
         rig.Rig.gameObject.AddComponent(new CameraZoom { _camera = rig.Camera.transform });
-        rig.Camera.gameObject.AddComponent(new KeepHorizontalView { _camera = rig.Camera, baseFieldOfView = rig.Camera.fieldOfView });
         Input.mouseAxisSensitivity = DragSensitivity;
         rig.Camera.backgroundColor = SceneLook.Sky;
         SceneLook.Outdoor(new Vector3(55, -35, 0), new Color(0.44f, 0.47f, 0.55f), 45, 130);

@@ -202,9 +202,10 @@ public static class CommandUiBuilder
     }
 
     /// <summary>
-    /// The battle camera on its rig, with the swipe control and the camera helper on the rig and
-    /// the two limit markers as separate objects (they must not move with the rig). The swipe
-    /// starts switched off unless asked: the formation battle switches it on at play.
+    /// The battle camera on its rig (keeping a 16:9 width in narrower windows), with the swipe
+    /// control and the camera helper on the rig and the two limit markers as separate objects
+    /// (they must not move with the rig). The swipe starts switched off unless asked: the
+    /// formation battle switches it on at play.
     /// </summary>
     public static CameraRig BuildCameraRig(Vector3 position, Quaternion cameraRotation, float minX, float maxX, bool swipeOnAtStart = false)
     {
@@ -215,6 +216,8 @@ public static class CommandUiBuilder
         cameraObject.transform.SetParent(rig.transform, false);
         cameraObject.transform.localRotation = cameraRotation;
         var camera = cameraObject.AddComponent(new Camera { fieldOfView = 50 });
+        // A narrow window opens the angle instead of cutting off the field at the sides.
+        cameraObject.AddComponent(new KeepHorizontalView { _camera = camera, baseFieldOfView = camera.fieldOfView });
         var inertia = rig.AddComponent(new Inertia { refObject = rig.transform, _minXPos = min.transform, _maxXPos = max.transform, enabled = swipeOnAtStart });
         var move = rig.AddComponent(new MoveCamera { enabled = swipeOnAtStart });
         return new CameraRig(rig.transform, camera, inertia, move, min.transform, max.transform);
